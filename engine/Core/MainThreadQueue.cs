@@ -1,0 +1,22 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// Work finished on another thread (a web response, a file read) is posted here and run on the main
+/// thread when the frame loop drains the queue at the start of each frame. Process-wide, because the
+/// threads that post have no reference to any loop.
+/// </summary>
+public static class MainThreadQueue
+{
+    static readonly ConcurrentQueue<Action> pending = new();
+
+    public static void Post(Action action) => pending.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+
+    /// <summary>Runs what was posted before this call; work posted while draining waits for the next drain.</summary>
+    public static void Drain()
+    {
+        for (int count = pending.Count; count > 0 && pending.TryDequeue(out var action); count--)
+            action();
+    }
+}
