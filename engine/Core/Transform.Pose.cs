@@ -1,0 +1,12 @@
+namespace Engine;
+
+public partial class Transform
+{
+    object? CaptureWorldPose() => null;
+
+    void RestoreWorldPose(object? pose) { }
+
+    void MarkWorldPoseChanged() { }
+
+    void CopyLocalPoseFrom(Transform source) { }
+}
