@@ -35,7 +35,7 @@ public struct Plane : IFormattable
     {
         float along = Vector3.Dot(ray.direction, normal);
         float toPlane = -GetDistanceToPoint(ray.origin);
-        if (MathF.Abs(along) < 1E-06f)
+        if (along == 0f)
         {
             enter = 0f;
             return false;

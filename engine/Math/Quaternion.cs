@@ -113,8 +113,10 @@ public partial struct Quaternion : IEquatable<Quaternion>, IFormattable
     /// <summary>The angle in degrees (0..180) of the turn between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Dot(a, b)), 1f);
-        return dot > SameRotationDot ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+        // From the relative turn's half angle via atan2: accurate for small turns, where acos of the dot product is not.
+        Quaternion relative = Inverse(a) * b;
+        float sinHalf = MathF.Sqrt(relative.x * relative.x + relative.y * relative.y + relative.z * relative.z);
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(relative.w)) * Mathf.Rad2Deg;
     }
 
     /// <summary>The shortest turn that takes the direction <paramref name="fromDirection"/> to <paramref name="toDirection"/>.</summary>
@@ -158,7 +160,7 @@ public partial struct Quaternion : IEquatable<Quaternion>, IFormattable
             return identity;
         }
 
-        Vector3 xAxis = Vector3.Cross(upwards, zAxis);
+        Vector3 xAxis = Vector3.Cross(upwards.normalized, zAxis);
         if (xAxis.sqrMagnitude < 1E-12f)
         {
             return FromToRotation(Vector3.forward, zAxis);

@@ -130,8 +130,15 @@ public class QuaternionTests
     {
         Quaternion from = Quaternion.identity;
         Quaternion to = Quaternion.AngleAxis(90f, Vector3.right);
-        Quaternion step = Quaternion.RotateTowards(from, to, maxDegrees);
-        MathAssert.SameRotation(Quaternion.AngleAxis(expectedTurn, Vector3.right), step);
+        MathAssert.SameRotation(Quaternion.AngleAxis(expectedTurn, Vector3.right), Quaternion.RotateTowards(from, to, maxDegrees));
+    }
+
+    [Fact]
+    public void RotateTowardsTakesSmallStepsOnSmallTurns()
+    {
+        Quaternion to = Quaternion.AngleAxis(0.1f, Vector3.up);
+        Quaternion step = Quaternion.RotateTowards(Quaternion.identity, to, 0.02f);
+        MathAssert.Close(0.02f, Quaternion.Angle(Quaternion.identity, step), 1E-3f);
     }
 
     [Theory]
@@ -162,9 +169,12 @@ public class QuaternionTests
     [InlineData(30f, 30f)]
     [InlineData(180f, 180f)]
     [InlineData(270f, 90f)] // the shorter way round
+    [InlineData(0.05f, 0.05f)] // small turns are not rounded to nothing
     public void AngleIsTheTurnBetweenRotations(float turn, float expected)
     {
-        MathAssert.Close(expected, Quaternion.Angle(Quaternion.identity, Quaternion.AngleAxis(turn, new Vector3(1f, 1f, 0f))), 1E-2f);
+        Quaternion start = Quaternion.Euler(20f, 40f, 60f);
+        Quaternion turned = Quaternion.AngleAxis(turn, new Vector3(1f, 1f, 0f)) * start;
+        MathAssert.Close(expected, Quaternion.Angle(start, turned), 2E-3f);
     }
 
     [Fact]
