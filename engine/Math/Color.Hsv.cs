@@ -5,7 +5,7 @@ public partial struct Color
 {
     /// <summary>An opaque colour from hue, saturation and value. With <paramref name="hdr"/> false the
     /// channels are clamped to 0..1; otherwise a value above 1 gives a brighter-than-white colour.</summary>
-    public static Color HSVToRGB(float H, float S, float V, bool hdr = true)
+    public static Color HSVToRGB(float H, float S, float V, bool hdr)
     {
         float hue = Mathf.Repeat(H, 1f) * 6f;
         float saturation = Mathf.Clamp01(S);
