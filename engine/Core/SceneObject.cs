@@ -99,6 +99,8 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Moves a detached tree into the scene of <paramref name="parent"/> (or <paramref name="sceneAtRoot"/>) and wakes it.</summary>
     internal void Integrate(Transform? parent, Scene? sceneAtRoot)
     {
+        if (parent is not null && (parent.IsDestroyed || parent.gameObject.isBeingDestroyed))
+            throw new ArgumentException($"cannot place a copy under '{parent.name}': it is destroyed", nameof(parent));
         var target = parent is null ? sceneAtRoot : parent.gameObject.scene;
         SetSceneOfSubtree(target);
         transform.AttachTo(parent, target);

@@ -4,7 +4,7 @@ namespace Engine;
 /// Owns one scene, its clock, its behaviours and routines, and runs frames in this fixed order:
 /// <list type="number">
 /// <item>the clock advances (frame count, deltas, scaled and real time);</item>
-/// <item>work posted to <see cref="MainThreadQueue"/> runs;</item>
+/// <item>work posted to <see cref="MainThreadQueue"/> runs; each asynchronous instantiation makes its next copy;</item>
 /// <item><see cref="FrameHook.Input"/>;</item>
 /// <item>Start of behaviours enabled since the last Start pass (this pass repeats before each later hook walk);</item>
 /// <item>0..n fixed steps, as many as the accumulated scaled time allows, each: FixedUpdate →
@@ -23,6 +23,7 @@ public sealed class FrameLoop : IDisposable
 {
     readonly HookList[] hooks = Enum.GetValues<FrameHook>().Select(_ => new HookList()).ToArray();
     readonly List<(EngineObject target, double due)> pendingDestroys = [];
+    readonly List<InstantiateOperation> instantiations = [];
 
     public FrameLoop()
     {
@@ -76,6 +77,7 @@ public sealed class FrameLoop : IDisposable
         {
             Clock.BeginFrame(realDeltaSeconds);
             MainThreadQueue.Drain();
+            StepInstantiations();
             Run(FrameHook.Input);
             Behaviours.RunStarts();
             while (Clock.BeginFixedStep())
@@ -162,6 +164,16 @@ public sealed class FrameLoop : IDisposable
         pendingDestroys.RemoveRange(write, pendingDestroys.Count - write);
     }
 
+    internal void AddInstantiation(InstantiateOperation operation) => instantiations.Add(operation);
+
+    void StepInstantiations()
+    {
+        // Operations started by a completion handler in this pass make their first copy next frame.
+        int started = instantiations.Count;
+        for (int i = 0; i < started; i++) instantiations[i].StepFrame();
+        instantiations.RemoveAll(operation => operation.isDone);
+    }
+
     /// <summary>
     /// Ends the loop: sends the quit notice if the host has not, then destroys every object (OnDisable,
     /// then OnDestroy) and whatever was waiting for a deferred destroy. Destroys asked for from those
@@ -173,6 +185,8 @@ public sealed class FrameLoop : IDisposable
         if (IsRunningFrame) throw new InvalidOperationException("the loop cannot be disposed from inside a frame; call RequestQuit");
         SendApplicationQuit();
         IsDisposed = true;
+        foreach (var operation in instantiations) operation.Cancel();
+        instantiations.Clear();
         foreach (var root in Scene.roots.ToArray()) root.gameObject.DestroyNow();
         foreach (var (target, _) in pendingDestroys) target.DestroyNow();
         pendingDestroys.Clear();
