@@ -84,7 +84,8 @@ public sealed partial class SceneObject : EngineObject
     /// </summary>
     public void SetActive(bool value)
     {
-        if (IsDestroyed || activeSelfField == value) return;
+        if (IsDestroyed) throw new InvalidOperationException($"cannot activate or deactivate '{name}': it is destroyed");
+        if (activeSelfField == value) return;
         activeSelfField = value;
         Activation.Refresh(this);
     }

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine;
 
 /// <summary>
@@ -17,7 +19,9 @@ namespace Engine;
 /// <item>routines waiting for WaitForEndOfFrame;</item>
 /// <item>deferred destroys that are due, including those requested by OnDestroy hooks of this pass.</item>
 /// </list>
-/// The host then reads <see cref="QuitRequested"/> and sends pause and quit notices between frames.
+/// The host reports input into <see cref="Input"/> before the frame; after the frame the loop clears
+/// what was only for that frame. The host then reads <see cref="QuitRequested"/> and sends pause
+/// and quit notices between frames.
 /// </summary>
 public sealed class FrameLoop : IDisposable
 {
@@ -38,6 +42,9 @@ public sealed class FrameLoop : IDisposable
         new("no frame loop is running: start a HeadlessHost (tests) or the WindowHost first");
 
     public Scene Scene { get; }
+
+    /// <summary>What the host saw since the last frame; hooks and behaviours read it during the frame.</summary>
+    public HostInput Input { get; } = new();
 
     internal FrameClock Clock { get; } = new();
     internal BehaviourRegistry Behaviours { get; } = new();
@@ -106,6 +113,7 @@ public sealed class FrameLoop : IDisposable
         }
         finally
         {
+            Input.EndFrame();
             IsRunningFrame = false;
         }
     }
