@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Json;
 
 namespace Engine.Tests.Json;
@@ -30,6 +31,7 @@ public class JsonRecordTests
         public readonly int fixedValue = 9;
         public int Computed => id * 2;
         public int Property { get; set; }
+        [JsonInclude] public int Included { get; set; }
 #pragma warning disable CS0414 // Present to show that non-public fields stay out of the text.
         int hidden = 5;
 #pragma warning restore CS0414
@@ -41,11 +43,11 @@ public class JsonRecordTests
         var record = new Record
         {
             id = -3, interactable_id = uint.MaxValue, big = long.MaxValue, ratio = 0.1, is_liked = true, title = null,
-            platform = Platform.Linux, child = new Child { name = "c", weight = 1.5f }, scores = [1, 2], Property = 4,
+            platform = Platform.Linux, child = new Child { name = "c", weight = 1.5f }, scores = [1, 2], Property = 4, Included = 6,
         };
 
         Assert.Equal(
-            "{\"id\":-3,\"interactable_id\":4294967295,\"big\":9223372036854775807,\"ratio\":0.1,\"is_liked\":true,"
+            "{\"Included\":6,\"id\":-3,\"interactable_id\":4294967295,\"big\":9223372036854775807,\"ratio\":0.1,\"is_liked\":true,"
             + "\"title\":\"\",\"version\":\"1.0.0\",\"category\":1,\"platform\":13,\"child\":{\"name\":\"c\",\"weight\":1.5},"
             + "\"scores\":[1,2],\"children\":[],\"fixedValue\":9}",
             Engine.Json.Json.ToJson(record));
