@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine.Content.Templates;
 
-/// <summary>Writes <see cref="SourceValue"/>s as indented JSON, numbers exactly as they were read.</summary>
+/// <summary>Writes <see cref="SourceValue"/>s as indented JSON.</summary>
 public static class SourceJsonWriter
 {
     static readonly JsonWriterOptions options = new()
@@ -20,6 +21,19 @@ public static class SourceJsonWriter
         using (var writer = new Utf8JsonWriter(buffer, options))
             Write(writer, value);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // Whole numbers keep every digit; other numbers are written as the shortest text of the same double.
+    static void WriteNumber(Utf8JsonWriter writer, string text)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
+            writer.WriteNumberValue(whole);
+        else if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong large))
+            writer.WriteNumberValue(large);
+        else if (double.Parse(text, CultureInfo.InvariantCulture) is var number && double.IsFinite(number))
+            writer.WriteNumberValue(number);
+        else
+            writer.WriteRawValue(text);
     }
 
     static void Write(Utf8JsonWriter writer, SourceValue value)
@@ -45,7 +59,7 @@ public static class SourceJsonWriter
                 writer.WriteStringValue(value.Text);
                 break;
             case JsonValueKind.Number:
-                writer.WriteRawValue(value.NumberText!);
+                WriteNumber(writer, value.NumberText!);
                 break;
             case JsonValueKind.True or JsonValueKind.False:
                 writer.WriteBooleanValue(value.Kind == JsonValueKind.True);

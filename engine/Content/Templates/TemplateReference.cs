@@ -17,16 +17,29 @@ public readonly record struct TemplateReference(ReferenceKind Kind, string Targe
 {
     const string InTreeKey = "$ref", TemplateKey = "$template", AssetKey = "$asset";
 
+    /// <summary>The key that names the concrete type of a nested value whose field type is abstract.</summary>
+    public const string TypeKey = "$type";
+
+    static readonly string[] referenceKeys = [InTreeKey, TemplateKey, AssetKey];
+
     /// <summary>
-    /// Whether <paramref name="value"/> is written as a reference. An object with a key starting with
-    /// '$' that is not exactly one reference is an error rather than a plain object, so a typo such as
-    /// "$asset " cannot quietly become data.
+    /// Whether <paramref name="value"/> is written as a reference. Apart from <see cref="TypeKey"/>, an
+    /// object with a key starting with '$' that is not exactly one reference is an error rather than a
+    /// plain object, so a typo such as "$assets" cannot quietly become data.
     /// </summary>
     public static bool TryRead(SourceValue value, out TemplateReference reference)
     {
         reference = default;
-        if (value.Kind != System.Text.Json.JsonValueKind.Object || !value.Properties.Any(p => p.Key.StartsWith('$')))
+        if (value.Kind != System.Text.Json.JsonValueKind.Object)
             return false;
+        bool isReference = value.Properties.Any(p => referenceKeys.Contains(p.Key));
+        if (!isReference)
+        {
+            if (value.Properties.FirstOrDefault(p => p.Key.StartsWith('$') && p.Key != TypeKey) is { Key: not null } unknown)
+                throw new SourceFormatException(unknown.Value.Location,
+                    $"unknown key \"{unknown.Key}\"; keys starting with '$' are \"$ref\", \"$template\", \"$asset\" and \"$type\"");
+            return false;
+        }
         if (value.Properties.Count != 1)
             throw new SourceFormatException(value.Location, "a reference is an object with exactly one key: \"$ref\", \"$template\" or \"$asset\"");
         var (key, target) = value.Properties[0];
@@ -34,8 +47,7 @@ public readonly record struct TemplateReference(ReferenceKind Kind, string Targe
         {
             InTreeKey => ReferenceKind.InTree,
             TemplateKey => ReferenceKind.Template,
-            AssetKey => ReferenceKind.Asset,
-            _ => throw new SourceFormatException(value.Location, $"unknown reference key \"{key}\"; use \"$ref\", \"$template\" or \"$asset\""),
+            _ => ReferenceKind.Asset,
         };
         if (target.Kind != System.Text.Json.JsonValueKind.String || string.IsNullOrEmpty(target.Text))
             throw new SourceFormatException(target.Location, $"\"{key}\" needs a non-empty text");

@@ -72,7 +72,7 @@ public class TemplateReaderTests
         { "{\n  \"active\": true\n}", 1, "\"name\" is missing" },
         { "{\n  \"name\": \"A\",\n  \"name\": \"B\"\n}", 3, "given twice" },
         { "{ \"name\": \"A\", \"components\": [\n  { \"type\": \"T\", \"fields\": { \"s\": { \"$asset\": \"../x\" } } } ] }", 2, "bad asset name" },
-        { "{ \"name\": \"A\", \"components\": [\n  { \"type\": \"T\", \"fields\": { \"s\": { \"$assets\": \"x\" } } } ] }", 2, "unknown reference key" },
+        { "{ \"name\": \"A\", \"components\": [\n  { \"type\": \"T\", \"fields\": { \"s\": { \"$assets\": \"x\" } } } ] }", 2, "unknown key \"$assets\"" },
         { "{ \"name\": \"A\", \"components\": [\n  { \"fields\": {} } ] }", 2, "\"type\" is missing" },
         { "{ \"name\": \"A\", \"components\": [\n  { \"type\": \"T\", \"fields\": [] } ] }", 2, "expected an object" },
         { "", 1, "empty" },
