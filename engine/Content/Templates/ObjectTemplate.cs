@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Content.Templates;
 
 /// <summary>
@@ -22,7 +20,7 @@ public sealed class ObjectTemplate
     /// <summary>Local rotation as Euler angles in degrees, as the engine's transform takes them.</summary>
     public Vector3 Rotation { get; set; }
 
-    public Vector3 Scale { get; set; } = Vector3.One;
+    public Vector3 Scale { get; set; } = Vector3.one;
 
     public List<ComponentTemplate> Components { get; } = [];
     public List<ObjectTemplate> Children { get; } = [];

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Content.Templates;
 
 /// <summary>Writes an object template as the JSON <see cref="TemplateReader"/> reads, leaving out values at their defaults.</summary>
@@ -19,11 +17,11 @@ public static class TemplateWriter
             properties.Add(new("layer", SourceValue.FromInteger(template.Layer)));
         if (template.Tag is not null)
             properties.Add(new("tag", SourceValue.String(template.Tag)));
-        if (template.Position != Vector3.Zero)
+        if (!template.Position.Equals(Vector3.zero))
             properties.Add(new("position", Vector(template.Position)));
-        if (template.Rotation != Vector3.Zero)
+        if (!template.Rotation.Equals(Vector3.zero))
             properties.Add(new("rotation", Vector(template.Rotation)));
-        if (template.Scale != Vector3.One)
+        if (!template.Scale.Equals(Vector3.one))
             properties.Add(new("scale", Vector(template.Scale)));
         if (template.Components.Count > 0)
             properties.Add(new("components", SourceValue.Array([.. template.Components.Select(ToSource)])));
@@ -42,5 +40,5 @@ public static class TemplateWriter
         return SourceValue.Object(properties);
     }
 
-    static SourceValue Vector(Vector3 v) => SourceValue.Array([SourceValue.FromFloat(v.X), SourceValue.FromFloat(v.Y), SourceValue.FromFloat(v.Z)]);
+    static SourceValue Vector(Vector3 v) => SourceValue.Array([SourceValue.FromFloat(v.x), SourceValue.FromFloat(v.y), SourceValue.FromFloat(v.z)]);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Content.Templates;
 
 namespace Engine.Tests.Content;
@@ -15,7 +14,7 @@ public class TemplateReaderTests
         Assert.Equal(["Sun", "Shape"], root.Children.Select(c => c.Name));
         Assert.Equal(new Vector3(50, -30, 0), root.Children[0].Rotation);
         Assert.Equal(new Vector3(0, 0.5f, 2), root.Children[1].Position);
-        Assert.Equal(Vector3.One, root.Children[1].Scale);
+        Assert.Equal(Vector3.one, root.Children[1].Scale);
         Assert.Equal(new SourceLocation("test.json", 5, 5), root.Children[0].Location);
     }
 
