@@ -1,0 +1,66 @@
+using Korvane.Runtime;
+
+namespace Korvane.Tests.Runtime;
+
+public class InspectorVariableTests
+{
+    public static TheoryData<string, Func<ICommonVariable>, object?, bool> Changes => new()
+    {
+        { "bool to its own value", () => new BoolVariable(), false, false },
+        { "bool to another value", () => new BoolVariable(), true, true },
+        { "float to its own value", () => new FloatVariable(), 0f, false },
+        { "float by the smallest step", () => new FloatVariable(), float.Epsilon, true },
+        { "text from none to none", () => new StringVariable(), null, false },
+        { "text from none to empty", () => new StringVariable(), "", true },
+        { "list to another list", () => new ListVariable(), new List<ICommonVariable>(), true },
+        { "list to none", () => new ListVariable(), null, true },
+    };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void SetValue_marks_dirty_only_when_the_holder_sees_a_change(string _, Func<ICommonVariable> make, object? next, bool dirty)
+    {
+        var variable = make();
+        variable.SetValue(next);
+        Assert.Equal(dirty, variable.IsDirty);
+        Assert.Equal(next, variable.GetValue());
+    }
+
+    [Fact]
+    public void SetValue_never_clears_the_flag()
+    {
+        var variable = new FloatVariable();
+        variable.SetValue(2f);
+        variable.SetValue(2f);
+        Assert.True(variable.IsDirty);
+        variable.IsDirty = false;
+        variable.SetValue(2f);
+        Assert.False(variable.IsDirty);
+    }
+
+    [Fact]
+    public void A_list_set_to_itself_stays_clean()
+    {
+        var variable = new ListVariable();
+        variable.SetValue(variable.value);
+        Assert.False(variable.IsDirty);
+    }
+
+    public static TheoryData<Func<ICommonVariable>, object?> WrongTypes => new()
+    {
+        { () => new FloatVariable(), 1.0 },
+        { () => new FloatVariable(), null },
+        { () => new BoolVariable(), 1 },
+        { () => new StringVariable(), 'c' },
+        { () => new ListVariable(), new List<object>() },
+    };
+
+    [Theory, MemberData(nameof(WrongTypes))]
+    public void SetValue_of_another_type_changes_nothing(Func<ICommonVariable> make, object? wrong)
+    {
+        var variable = make();
+        var before = variable.GetValue();
+        Assert.Throws<InvalidCastException>(() => variable.SetValue(wrong));
+        Assert.Equal(before, variable.GetValue());
+        Assert.False(variable.IsDirty);
+    }
+}
