@@ -23,7 +23,7 @@ internal static class LightSelection
         foreach (var light in RenderRegistry.Lights)
         {
             if ((light.cullingMask & layerBit) == 0) continue;
-            if (light.cullingRoot is { } root && !renderer.transform.IsChildOf(root)) continue;
+            if (light.cullingRoot is { } root && !TransformTree.IsUnder(renderer.transform, root)) continue;
             float strength = Strength(light, bounds);
             if (strength <= 0f) continue;
             float priority = light.renderMode == LightRenderMode.ForcePixel ? 1e9f : 0f;

@@ -63,7 +63,7 @@ public static class SceneRenderer
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
-            if (camera.cullingRoot is { } root && !renderer.transform.IsChildOf(root)) continue;
+            if (camera.cullingRoot is { } root && !TransformTree.IsUnder(renderer.transform, root)) continue;
             int before = items.Count;
             try { renderer.CollectDraws(items); }
             catch (Exception error)
