@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Raylib = Raylib_cs.Raylib;
@@ -10,7 +11,7 @@ namespace RenderBench;
 /// and a floor) on its own layers, drawn into its own 512x512 render texture, and the textures drawn
 /// side by side on the screen.
 /// </summary>
-public sealed class CardScene : IScreenOverlay, IDisposable
+public sealed class CardScene : IDisposable
 {
     public const int WindowWidth = 540, WindowHeight = 960, TextureSize = 512, CardSize = 250, Gap = 10;
 
@@ -19,6 +20,7 @@ public sealed class CardScene : IScreenOverlay, IDisposable
 
     readonly List<Card> cards = [];
     readonly RaylibRenderBackend backend;
+    readonly HeadlessHost host = new(WindowWidth, WindowHeight);
 
     sealed record Card(SceneObject Root, Camera Camera, RenderTexture Texture, Transform Cube, Rect Screen);
 
@@ -29,15 +31,11 @@ public sealed class CardScene : IScreenOverlay, IDisposable
         Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Render bench");
         Raylib.SetTargetFPS(0);
-        Screen.width = WindowWidth;
-        Screen.height = WindowHeight;
         backend = new RaylibRenderBackend();
         RenderDevice.Use(backend);
         for (int i = 0; i < count; i++) cards.Add(MakeCard(i, count));
-        ScreenOverlays.Add(this);
+        host.Loop.AddHook(FrameHook.RenderOverlay, DrawOverlay);
     }
-
-    public int OverlayOrder => 0;
 
     /// <summary>The centre of card <paramref name="index"/> on the screen, in pixels from the top-left.</summary>
     public static (int X, int Y) CardCentre(int index, int count)
@@ -46,13 +44,13 @@ public sealed class CardScene : IScreenOverlay, IDisposable
         return ((int)(area.x + area.width / 2), WindowHeight - (int)(area.y + area.height / 2));
     }
 
-    /// <summary>One frame: turn the cubes by the frame number (never by clock), render, present.</summary>
+    /// <summary>One frame of the loop inside the window's drawing: cubes turn by frame number, never by clock.</summary>
     public void RunFrame(int frame)
     {
         foreach (var card in cards) card.Cube.localRotation = Quaternion.Euler(20f, 30f + frame, 0f);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 30, 255));
-        SceneRenderer.RenderFrame();
+        host.Step();
         Raylib.EndDrawing();
     }
 
@@ -62,15 +60,14 @@ public sealed class CardScene : IScreenOverlay, IDisposable
         foreach (var card in cards) card.Cube.localRotation = Quaternion.Euler(20f, 30f + frame, 0f);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 30, 255));
-        SceneRenderer.RenderFrame();
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        host.Step();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
     }
 
-    public void DrawOverlay()
+    void DrawOverlay()
     {
         foreach (var card in cards)
         {
@@ -82,8 +79,8 @@ public sealed class CardScene : IScreenOverlay, IDisposable
 
     public void Dispose()
     {
-        ScreenOverlays.Remove(this);
         foreach (var card in cards) card.Texture.Release();
+        host.Dispose();
         backend.Dispose();
         Raylib.CloseWindow();
     }

@@ -146,7 +146,11 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnEnable()
+    {
+        RenderRegistry.Add(this);
+        if (FrameLoop.Current is { } loop) SceneRenderer.AttachTo(loop);
+    }
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
 

@@ -3,19 +3,37 @@ using Engine.Rendering.Backend;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The render phase of a frame: every enabled camera by ascending depth (equal depths in the order
-/// they were enabled), each into its own target, then the screen overlays (UI canvases) on top.
+/// The render phase of a frame. At <see cref="FrameHook.Render"/> every enabled camera renders by
+/// ascending depth (equal depths in the order they were enabled), each into its own target; at
+/// <see cref="FrameHook.RenderOverlay"/> screen-space drawing (the UI canvases) goes over them through
+/// <see cref="ScreenPainter"/>, between the overlay's begin (lowest order) and end (highest order).
 /// </summary>
 public static class SceneRenderer
 {
     static readonly List<Camera> ordered = [];
     static readonly List<DrawItem> items = [];
     static readonly DrawOrder drawOrder = new();
+    static FrameLoop? attached;
 
     /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
     public static int FrameCount { get; private set; }
 
-    public static void RenderFrame()
+    /// <summary>Puts rendering into the loop's frame; a camera enabling in a loop does this for it.</summary>
+    public static void AttachTo(FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (ReferenceEquals(attached, loop)) return;
+        attached?.RemoveHook(FrameHook.Render, RenderCameras);
+        attached?.RemoveHook(FrameHook.RenderOverlay, BeginOverlay);
+        attached?.RemoveHook(FrameHook.RenderOverlay, EndOverlay);
+        attached = loop;
+        loop.AddHook(FrameHook.Render, RenderCameras);
+        loop.AddHook(FrameHook.RenderOverlay, BeginOverlay, int.MinValue);
+        loop.AddHook(FrameHook.RenderOverlay, EndOverlay, int.MaxValue);
+    }
+
+    /// <summary>Every enabled camera, by depth.</summary>
+    public static void RenderCameras()
     {
         FrameCount++;
         ordered.Clear();
@@ -23,15 +41,14 @@ public static class SceneRenderer
         SortByDepth(ordered);
         foreach (var camera in ordered)
             if (camera.isActiveAndEnabled) RenderCamera(camera);
+    }
 
-        var backend = RenderDevice.Backend;
-        backend.BeginScreenOverlay();
-        try { ScreenOverlays.DrawAll(); }
-        finally
-        {
-            ScreenPainter.ResetClips();
-            backend.EndScreenOverlay();
-        }
+    static void BeginOverlay() => RenderDevice.Backend.BeginScreenOverlay();
+
+    static void EndOverlay()
+    {
+        ScreenPainter.ResetClips();
+        RenderDevice.Backend.EndScreenOverlay();
     }
 
     /// <summary>

@@ -1,42 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Something drawn on the screen after every camera has rendered (the UI canvases), in ascending
-/// <see cref="OverlayOrder"/>. It draws through <see cref="ScreenPainter"/>.
-/// </summary>
-public interface IScreenOverlay
-{
-    int OverlayOrder { get; }
-    void DrawOverlay();
-}
-
-/// <summary>The overlays of the frame, registered by whoever draws on top of the cameras.</summary>
-public static class ScreenOverlays
-{
-    static readonly List<IScreenOverlay> overlays = [];
-
-    public static void Add(IScreenOverlay overlay)
-    {
-        ArgumentNullException.ThrowIfNull(overlay);
-        if (overlays.Contains(overlay)) return;
-        int at = overlays.FindLastIndex(o => o.OverlayOrder <= overlay.OverlayOrder) + 1;
-        overlays.Insert(at, overlay);
-    }
-
-    public static void Remove(IScreenOverlay overlay) => overlays.Remove(overlay);
-
-    internal static void DrawAll()
-    {
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            try { overlays[i].DrawOverlay(); }
-            catch (Exception error) { Log.Error($"Screen overlay {overlays[i]} failed: {error}"); }
-        }
-    }
-}
-
-/// <summary>
-/// Flat drawing on the screen for overlays, in screen pixels from the bottom-left corner. Textures
+/// Flat drawing on the screen at <see cref="FrameHook.RenderOverlay"/>, in screen pixels from the bottom-left corner. Textures
 /// are drawn the right way up (a render texture's row 0 at the bottom of the rectangle).
 /// </summary>
 public static class ScreenPainter
