@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Engine.Rendering.Backend;
 using Engine.Rendering.Raylib;
 using Raylib_cs;
 
@@ -45,6 +44,7 @@ public sealed class WindowHost : IDisposable
             // Escape is the back key; raylib would otherwise close the window on it.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(settings.TargetFps);
+            var previous = RenderDevice.Backend;
             using var backend = new RaylibRenderBackend();
             RenderDevice.Use(backend);
             try
@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable
             finally
             {
                 // Nothing may draw through the backend once its GL context is gone.
-                RenderDevice.Use(new NullRenderBackend());
+                RenderDevice.Use(previous);
             }
         }
         finally
