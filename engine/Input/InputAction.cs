@@ -10,6 +10,8 @@ namespace Engine.Input;
 public sealed partial class InputAction
 {
     const float ReleasePoint = BindingModifiers.DefaultPressPoint * 0.75f;
+    // Hold durations are floats and frame times doubles: 0.1f is a little more than 0.1 frames of 0.05 s add up to.
+    const double HoldTolerance = 1e-6;
 
     readonly ResolvedBinding[] resolved;
     Vector2 value;
@@ -73,10 +75,10 @@ public sealed partial class InputAction
     public void Disable()
     {
         if (!enabled) return;
+        Rest();
         if (phase is InputActionPhase.Started or InputActionPhase.Performed)
             Raise(canceled, InputActionPhase.Canceled, system!.Time);
         phase = InputActionPhase.Disabled;
-        Rest();
         driver = null;
         system!.Unregister(this);
         system = null;
@@ -182,7 +184,7 @@ public sealed partial class InputAction
             Raise(started, InputActionPhase.Started, time);
         else if (phase is InputActionPhase.Started or InputActionPhase.Performed && !held)
             Cancel(time);
-        else if (phase == InputActionPhase.Started && time - phaseStartTime >= hold.Duration - 1e-9)
+        else if (phase == InputActionPhase.Started && time - phaseStartTime >= hold.Duration - HoldTolerance)
             Raise(performed, InputActionPhase.Performed, time);
     }
 

@@ -26,6 +26,8 @@ public sealed class InputSystem
     InputSystem(FrameLoop loop)
     {
         this.loop = loop;
+        // What is held already counts, so an action enabled before the next frame sees it.
+        State.Read(loop.Input, Screen.height);
         loop.AddHook(FrameHook.Input, Update, HookOrder);
     }
 
