@@ -7,7 +7,8 @@ namespace Engine.Json;
 
 /// <summary>
 /// Serializer settings for plain records: the public instance fields are the keys and properties are
-/// left out (so computed members such as a vector's magnitude never reach the text), names match
+/// left out unless marked [JsonInclude] (so computed members such as a vector's magnitude never reach
+/// the text, and a type with properties only, such as a positional record, is not one), names match
 /// exactly, enums are numbers, unknown keys are ignored and missing keys keep the field's default.
 /// </summary>
 static class RecordJsonOptions
@@ -32,7 +33,7 @@ static class RecordJsonOptions
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
-            if (info.Properties[i].AttributeProvider is not FieldInfo)
+            if (info.Properties[i].AttributeProvider is PropertyInfo property && !property.IsDefined(typeof(JsonIncludeAttribute)))
                 info.Properties.RemoveAt(i);
     }
 

@@ -25,16 +25,8 @@ public static class AtomicFile
         }
         catch
         {
-            TryDelete(temporary);
+            FileCleanup.DeleteAfterFailure(temporary);
             throw;
         }
-    }
-
-    // Only called while another failure is on its way out; that one is the error worth reporting.
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

@@ -13,6 +13,8 @@ public static class Prefs
     static readonly object gate = new();
     static string? chosenFile;
     static Dictionary<string, PrefValue>? values;
+    // The file the values came from, which is where they go back to even if the data folder changes meanwhile.
+    static string? loadedFrom;
     static bool dirty;
     // Set when the file could neither be read nor moved aside: saving would then overwrite the only copy.
     static string? saveRefusal;
@@ -33,6 +35,7 @@ public static class Prefs
         {
             chosenFile = path is null ? null : Path.GetFullPath(path);
             values = null;
+            loadedFrom = null;
             dirty = false;
             saveRefusal = null;
         }
@@ -84,7 +87,7 @@ public static class Prefs
         lock (gate)
         {
             if (values is null || !dirty) return true;
-            var path = FilePath;
+            var path = loadedFrom!;
             if (saveRefusal is not null)
             {
                 StorageReport.Error($"Preferences not saved to {path}: {saveRefusal}");
@@ -124,7 +127,7 @@ public static class Prefs
     static Dictionary<string, PrefValue> Loaded()
     {
         if (values is not null) return values;
-        var path = FilePath;
+        var path = loadedFrom = FilePath;
         try
         {
             values = PrefsFile.Read(path);

@@ -7,7 +7,8 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The preferences file: one JSON object whose members are the keys, each holding a one-member object
-/// that names the value's kind, for example {"Coins":{"int":5},"SavedTime":{"float":12.5}}.
+/// that names the value's kind, for example {"Coins":{"int":5},"SavedTime":{"float":"12.5"}}. A float is
+/// kept as its own shortest text, which reads back to the very same float, NaN, infinities and -0 included.
 /// </summary>
 static class PrefsFile
 {
@@ -57,9 +58,7 @@ static class PrefsFile
         return (tag, stored) switch
         {
             (IntTag, long whole) when whole is >= int.MinValue and <= int.MaxValue => PrefValue.Of((int)whole),
-            (FloatTag, long whole) => PrefValue.Of((float)whole),
-            (FloatTag, double number) => PrefValue.Of((float)number),
-            (FloatTag, string named) when IsNonFiniteName(named) => PrefValue.Of(float.Parse(named, CultureInfo.InvariantCulture)),
+            (FloatTag, string text) when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float number) => PrefValue.Of(number),
             (StringTag, string text) => PrefValue.Of(text),
             _ => throw Damaged(key, $"holds an unreadable \"{tag}\" value"),
         };
@@ -72,18 +71,12 @@ static class PrefsFile
         _ => StringTag,
     };
 
-    // A float widens to double exactly, so the double's shortest text reads back to the same float.
-    // JSON has no NaN or infinities; those are stored under their invariant names.
     static object? StoredForm(PrefValue value) => value.Kind switch
     {
         PrefKind.Int => value.Int,
-        PrefKind.Float when float.IsFinite(value.Float) => (double)value.Float,
-        PrefKind.Float => value.Float.ToString(CultureInfo.InvariantCulture),
+        PrefKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
         _ => value.Text,
     };
-
-    static bool IsNonFiniteName(string text) =>
-        text is "NaN" or "Infinity" or "-Infinity";
 
     static InvalidDataException Damaged(string key, string problem) => new($"The entry \"{key}\" {problem}.");
 }

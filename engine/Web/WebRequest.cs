@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Web;
 
@@ -7,7 +8,7 @@ namespace Engine.Web;
 /// One HTTP request. Configure it, <see cref="Send"/> it, then read the result once <see cref="isDone"/>:
 /// a routine can <c>yield return</c> it to wait. The transfer runs in the background, but every field
 /// here changes only on the main thread, when the frame loop drains <see cref="MainThreadQueue"/>.
-/// Disposing a request that is still running aborts it.
+/// Use it from the main thread; disposing a request that is still running aborts it.
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction, IDisposable
 {
@@ -170,7 +171,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     {
         if (isDone)
         {
-            if (outcome.TemporaryFile is not null) WebTransfer.DeleteQuietly(outcome.TemporaryFile);
+            if (outcome.TemporaryFile is not null) FileCleanup.DeleteAfterFailure(outcome.TemporaryFile);
             return;
         }
         if (outcome.TemporaryFile is { } temporary)
@@ -181,7 +182,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                WebTransfer.DeleteQuietly(temporary);
+                FileCleanup.DeleteAfterFailure(temporary);
                 outcome = TransferOutcome.Failed(WebRequestResult.DataProcessingError, $"Could not replace {downloadTarget}: {e.Message}", outcome.ResponseCode);
             }
         }

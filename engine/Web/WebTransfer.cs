@@ -1,4 +1,5 @@
 using System.Buffers;
+using Engine.Storage;
 
 namespace Engine.Web;
 
@@ -64,7 +65,7 @@ static class WebTransfer
         }
         finally
         {
-            if (temporary is not null && !keepFile) DeleteQuietly(temporary);
+            if (temporary is not null && !keepFile) FileCleanup.DeleteAfterFailure(temporary);
         }
     }
 
@@ -109,14 +110,6 @@ static class WebTransfer
 
     /// <summary>A name of its own per transfer, so two downloads of the same file never write into each other.</summary>
     internal static string TemporaryPathFor(string target) => $"{Path.GetFullPath(target)}.{Guid.NewGuid():N}.part";
-
-    internal static void DeleteQuietly(string path)
-    {
-        // Cleanup after a failure that is already being reported; a file that will not go is not a second error.
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 
     sealed class LocalWriteException(Exception inner) : Exception(inner.Message, inner);
 }

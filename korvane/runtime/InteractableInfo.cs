@@ -9,7 +9,7 @@ namespace Korvane;
 /// as "metadata/info.json". The public field names are the JSON keys; a key missing from a file keeps the
 /// default set here.
 /// </summary>
-public sealed class InteractableInfo
+public sealed partial class InteractableInfo
 {
     public uint id;
     public string? version = "1.0.0";
@@ -25,7 +25,6 @@ public sealed class InteractableInfo
     public Dictionary<Platforms, long> sizeDict = [];
 
     /// <summary><see cref="created_at"/> as a date; written in the round-trip form "o".</summary>
-    [JsonIgnore]
     public DateTime CreatedAt
     {
         get => ParseTime(created_at, nameof(created_at));
@@ -33,7 +32,6 @@ public sealed class InteractableInfo
     }
 
     /// <summary><see cref="updated_at"/> as a date; written in the round-trip form "o".</summary>
-    [JsonIgnore]
     public DateTime UpdatedAt
     {
         get => ParseTime(updated_at, nameof(updated_at));

@@ -1,3 +1,4 @@
+using Engine;
 using Korvane.Runtime;
 
 namespace Korvane.Tests.Runtime;
@@ -12,6 +13,13 @@ public class InspectorVariableTests
         { "float by the smallest step", () => new FloatVariable(), float.Epsilon, true },
         { "text from none to none", () => new StringVariable(), null, false },
         { "text from none to empty", () => new StringVariable(), "", true },
+        { "vector3 by a millionth", () => new Vector3Variable(), new Vector3(0f, 0f, 0.000001f), false },
+        { "vector3 by two hundred-thousandths", () => new Vector3Variable(), new Vector3(0f, 0f, 0.00002f), true },
+        { "vector2 to its own value", () => new Vector2Variable(), new Vector2(0f, 0f), false },
+        { "vector2 by two hundred-thousandths", () => new Vector2Variable(), new Vector2(0.00002f, 0f), true },
+        { "colour from white to white", () => new ColorVariable(), new Color(1f, 1f, 1f, 1f), false },
+        { "colour by a millionth of alpha", () => new ColorVariable(), new Color(1f, 1f, 1f, 0.999999f), false },
+        { "colour to clear", () => new ColorVariable(), new Color(1f, 1f, 1f, 0f), true },
         { "list to another list", () => new ListVariable(), new List<ICommonVariable>(), true },
         { "list to none", () => new ListVariable(), null, true },
     };
@@ -52,6 +60,8 @@ public class InspectorVariableTests
         { () => new BoolVariable(), 1 },
         { () => new StringVariable(), 'c' },
         { () => new ListVariable(), new List<object>() },
+        { () => new Vector3Variable(), new Vector2(1f, 1f) },
+        { () => new ColorVariable(), null },
     };
 
     [Theory, MemberData(nameof(WrongTypes))]
