@@ -47,5 +47,12 @@ static class CommandLine
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
             "korvane-devserver", "backend.sqlite");
 
-    static string? DefaultContentRoot() => null;
+    /// <summary>Where the samples' README has the bundler write: out/content in the checkout holding this command's folder.</summary>
+    static string? DefaultContentRoot()
+    {
+        for (var folder = new DirectoryInfo(Environment.CurrentDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Korvane.slnx")))
+                return Path.Combine(folder.FullName, "out", "content");
+        return null;
+    }
 }

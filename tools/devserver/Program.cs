@@ -16,6 +16,9 @@ static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.ContentRoot is null || !Directory.Exists(Path.Combine(options.ContentRoot, "bundles")))
+            Console.WriteLine($"No bundles under {options.ContentRoot ?? "the content folder"}; pack the samples first: "
+                + "dotnet run --project tools/bundler -- --out out/content samples/*/");
         using var server = DevServer.Start(options with { Log = Console.WriteLine });
         Console.WriteLine($"Sign-in page {server.Addresses.AuthorizeUrl}; Ctrl+C stops.");
         server.WaitForShutdown();

@@ -5,7 +5,7 @@ namespace Korvane.DevServer.Endpoints;
 /// <summary>
 /// Serves the bundler's output: bundles/&lt;company&gt;/&lt;game&gt;/&lt;Platform&gt;, its child bundles and its
 /// metadata; nothing outside "bundles" is served. Every segment of the address is checked before it becomes part of a file path, so no address
-/// reaches a file outside the content folder. The version query is ignored: there is one build of each game.
+/// reaches a file outside the content folder. The version query is ignored: the folder holds one build of each game.
 /// </summary>
 static class ContentHost
 {
@@ -28,17 +28,9 @@ static class ContentHost
         var file = Path.GetFullPath(Path.Combine([root, .. segments]));
         if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return Reply.Error(StatusCodes.Status404NotFound, "No such content.");
-        var found = File.Exists(file) ? file : OtherPlatformBuild(file);
-        return found is null
-            ? Reply.Error(StatusCodes.Status404NotFound, "No such content.")
-            : Results.File(found, ContentTypeOf(found), enableRangeProcessing: true);
-    }
-
-    static string? OtherPlatformBuild(string file)
-    {
-        if (!PlatformNames.Contains(Path.GetFileName(file), StringComparer.Ordinal)) return null;
-        var folder = Path.GetDirectoryName(file)!;
-        return PlatformNames.Select(name => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
+        return File.Exists(file)
+            ? Results.File(file, ContentTypeOf(file), enableRangeProcessing: true)
+            : Reply.Error(StatusCodes.Status404NotFound, "No such content.");
     }
 
     static bool IsPlainName(string segment) =>
