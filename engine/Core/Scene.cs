@@ -19,10 +19,11 @@ public sealed class Scene
 
     public SceneObject[] GetRootGameObjects() => roots.Select(t => t.gameObject).ToArray();
 
-    /// <summary>Active components of type <typeparamref name="T"/>, roots in order, each subtree parent first.</summary>
-    internal void CollectActive<T>(List<T> results, bool firstOnly) where T : class
+    /// <summary>Components of type <typeparamref name="T"/> on active objects, roots in order, each subtree parent first; see <see cref="SceneObject.SearchInChildren{T}"/>.</summary>
+    internal T? SearchActive<T>(List<T>? all) where T : class
     {
-        for (int i = 0; i < roots.Count && !(firstOnly && results.Count > 0); i++)
-            roots[i].gameObject.CollectInChildren(results, includeInactive: false, firstOnly);
+        foreach (var root in roots)
+            if (root.gameObject.SearchInChildren(all, includeInactive: false) is { } found) return found;
+        return null;
     }
 }

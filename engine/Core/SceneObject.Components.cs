@@ -39,17 +39,12 @@ public sealed partial class SceneObject
     public T[] GetComponents<T>() where T : class => components.OfType<T>().ToArray();
 
     /// <summary>The first match on this object or its descendants, depth first, parent before children.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        var results = new List<T>(1);
-        CollectInChildren(results, includeInactive, firstOnly: true);
-        return results.Count > 0 ? results[0] : null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SearchInChildren<T>(null, includeInactive);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        CollectInChildren(results, includeInactive, firstOnly: false);
+        SearchInChildren(results, includeInactive);
         return results.ToArray();
     }
 
@@ -62,35 +57,32 @@ public sealed partial class SceneObject
         return null;
     }
 
-    internal void CollectInChildren<T>(List<T> results, bool includeInactive, bool firstOnly) where T : class
+    /// <summary>
+    /// Walks this object and its descendants, parent before children: with <paramref name="all"/>
+    /// every match is added to it; without, the first match is returned.
+    /// </summary>
+    internal T? SearchInChildren<T>(List<T>? all, bool includeInactive) where T : class
     {
-        if (!includeInactive && !CountsAsActive) return;
+        if (!includeInactive && !CountsAsActive) return null;
         foreach (var component in components)
             if (component is T match)
             {
-                results.Add(match);
-                if (firstOnly) return;
+                if (all is null) return match;
+                all.Add(match);
             }
         foreach (var child in transform.children)
-        {
-            child.gameObject.CollectInChildren(results, includeInactive, firstOnly);
-            if (firstOnly && results.Count > 0) return;
-        }
+            if (child.gameObject.SearchInChildren(all, includeInactive) is { } found) return found;
+        return null;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active object of the current scene.</summary>
-    public static T? FindObjectOfType<T>() where T : class
-    {
-        var results = new List<T>(1);
-        CurrentScene().CollectActive(results, firstOnly: true);
-        return results.Count > 0 ? results[0] : null;
-    }
+    public static T? FindObjectOfType<T>() where T : class => CurrentScene().SearchActive<T>(null);
 
     /// <summary>Every component of type <typeparamref name="T"/> on an active object of the current scene, in scene order.</summary>
     public static T[] FindObjectsOfType<T>() where T : class
     {
         var results = new List<T>();
-        CurrentScene().CollectActive(results, firstOnly: false);
+        CurrentScene().SearchActive(results);
         return results.ToArray();
     }
 }

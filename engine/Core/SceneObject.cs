@@ -84,7 +84,8 @@ public sealed partial class SceneObject : EngineObject
     /// </summary>
     public void SetActive(bool value)
     {
-        if (IsDestroyed || activeSelfField == value) return;
+        if (IsDestroyed) throw new InvalidOperationException($"cannot activate or deactivate '{name}': it is destroyed");
+        if (activeSelfField == value) return;
         activeSelfField = value;
         Activation.Refresh(this);
     }
@@ -99,6 +100,8 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Moves a detached tree into the scene of <paramref name="parent"/> (or <paramref name="sceneAtRoot"/>) and wakes it.</summary>
     internal void Integrate(Transform? parent, Scene? sceneAtRoot)
     {
+        if (parent is not null && (parent.IsDestroyed || parent.gameObject.isBeingDestroyed))
+            throw new ArgumentException($"cannot place a copy under '{parent.name}': it is destroyed", nameof(parent));
         var target = parent is null ? sceneAtRoot : parent.gameObject.scene;
         SetSceneOfSubtree(target);
         transform.AttachTo(parent, target);

@@ -208,7 +208,14 @@ public partial class Transform
     /// <summary>Under a parent scaled to 0 on an axis no local scale restores the world scale; keep the current one.</summary>
     static float Divide(float world, float parentScale, float fallback) => parentScale == 0f ? fallback : world / parentScale;
 
-    void CopyLocalPoseFrom(Transform source)
+    /// <summary>Sets the local pose of a detached copy so that under <paramref name="futureParent"/> it lands at the given world pose.</summary>
+    internal void SetLocalPoseFromWorld(Vector3 worldPosition, Quaternion worldRotation, Transform? futureParent)
+    {
+        localPosition = futureParent is null ? worldPosition : futureParent.InverseTransformPoint(worldPosition);
+        localRotation = futureParent is null ? worldRotation : Quaternion.Inverse(futureParent.rotation) * worldRotation;
+    }
+
+    internal void CopyLocalPoseFrom(Transform source)
     {
         localPositionField = source.localPositionField;
         localRotationField = source.localRotationField;

@@ -17,6 +17,9 @@ public sealed class HeadlessHost : IDisposable
 
     public FrameLoop Loop { get; } = new();
 
+    /// <summary>Where tests report fingers, keys and the wheel before stepping.</summary>
+    public HostInput Input => Loop.Input;
+
     /// <summary>Real seconds each <see cref="Step"/> frame lasts; 1/60 unless set.</summary>
     public double FrameDelta
     {

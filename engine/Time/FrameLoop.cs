@@ -1,10 +1,12 @@
+using Engine.Hosting;
+
 namespace Engine;
 
 /// <summary>
 /// Owns one scene, its clock, its behaviours and routines, and runs frames in this fixed order:
 /// <list type="number">
 /// <item>the clock advances (frame count, deltas, scaled and real time);</item>
-/// <item>work posted to <see cref="MainThreadQueue"/> runs;</item>
+/// <item>work posted to <see cref="MainThreadQueue"/> runs; each asynchronous instantiation makes its next copy;</item>
 /// <item><see cref="FrameHook.Input"/>;</item>
 /// <item>Start of behaviours enabled since the last Start pass (this pass repeats before each later hook walk);</item>
 /// <item>0..n fixed steps, as many as the accumulated scaled time allows, each: FixedUpdate →
@@ -17,12 +19,15 @@ namespace Engine;
 /// <item>routines waiting for WaitForEndOfFrame;</item>
 /// <item>deferred destroys that are due, including those requested by OnDestroy hooks of this pass.</item>
 /// </list>
-/// The host then reads <see cref="QuitRequested"/> and sends pause and quit notices between frames.
+/// The host reports input into <see cref="Input"/> before the frame; after the frame the loop clears
+/// what was only for that frame. The host then reads <see cref="QuitRequested"/> and sends pause
+/// and quit notices between frames.
 /// </summary>
 public sealed class FrameLoop : IDisposable
 {
     readonly HookList[] hooks = Enum.GetValues<FrameHook>().Select(_ => new HookList()).ToArray();
     readonly List<(EngineObject target, double due)> pendingDestroys = [];
+    readonly List<InstantiateOperation> instantiations = [];
 
     public FrameLoop()
     {
@@ -37,6 +42,9 @@ public sealed class FrameLoop : IDisposable
         new("no frame loop is running: start a HeadlessHost (tests) or the WindowHost first");
 
     public Scene Scene { get; }
+
+    /// <summary>What the host saw since the last frame; hooks and behaviours read it during the frame.</summary>
+    public HostInput Input { get; } = new();
 
     internal FrameClock Clock { get; } = new();
     internal BehaviourRegistry Behaviours { get; } = new();
@@ -76,6 +84,7 @@ public sealed class FrameLoop : IDisposable
         {
             Clock.BeginFrame(realDeltaSeconds);
             MainThreadQueue.Drain();
+            StepInstantiations();
             Run(FrameHook.Input);
             Behaviours.RunStarts();
             while (Clock.BeginFixedStep())
@@ -104,6 +113,7 @@ public sealed class FrameLoop : IDisposable
         }
         finally
         {
+            Input.EndFrame();
             IsRunningFrame = false;
         }
     }
@@ -118,6 +128,8 @@ public sealed class FrameLoop : IDisposable
         Behaviours.NotifyPause(paused);
         foreach (var handler in PauseChanged?.GetInvocationList() ?? [])
             Notify(() => ((Action<bool>)handler)(paused), nameof(PauseChanged));
+        // The app may be killed while in the background, so what the pause handlers stored is written now.
+        if (paused) Storage.Prefs.Save();
     }
 
     /// <summary>Tells the behaviours, once, that the app is quitting; the objects stay until the loop is disposed.</summary>
@@ -128,6 +140,7 @@ public sealed class FrameLoop : IDisposable
         Behaviours.NotifyQuit();
         foreach (var handler in Quitting?.GetInvocationList() ?? [])
             Notify((Action)handler, nameof(Quitting));
+        Storage.Prefs.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -162,6 +175,16 @@ public sealed class FrameLoop : IDisposable
         pendingDestroys.RemoveRange(write, pendingDestroys.Count - write);
     }
 
+    internal void AddInstantiation(InstantiateOperation operation) => instantiations.Add(operation);
+
+    void StepInstantiations()
+    {
+        // Operations started by a completion handler in this pass make their first copy next frame.
+        int started = instantiations.Count;
+        for (int i = 0; i < started; i++) instantiations[i].StepFrame();
+        instantiations.RemoveAll(operation => operation.isDone);
+    }
+
     /// <summary>
     /// Ends the loop: sends the quit notice if the host has not, then destroys every object (OnDisable,
     /// then OnDestroy) and whatever was waiting for a deferred destroy. Destroys asked for from those
@@ -173,6 +196,8 @@ public sealed class FrameLoop : IDisposable
         if (IsRunningFrame) throw new InvalidOperationException("the loop cannot be disposed from inside a frame; call RequestQuit");
         SendApplicationQuit();
         IsDisposed = true;
+        foreach (var operation in instantiations) operation.Cancel();
+        instantiations.Clear();
         foreach (var root in Scene.roots.ToArray()) root.gameObject.DestroyNow();
         foreach (var (target, _) in pendingDestroys) target.DestroyNow();
         pendingDestroys.Clear();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 using Engine.Web;
 
 namespace Korvane;
@@ -53,8 +54,9 @@ public sealed partial class InteractableInfo
         {
             record = Engine.Json.Json.FromJson<InteractableInfo>(request.text);
         }
-        catch (JsonException)
+        catch (JsonException failure)
         {
+            Log.Warning($"{request.url} is not a metadata record: {failure.Message}");
             record = null;
         }
         onComplete?.Invoke(record, record is null ? WebRequestResult.DataProcessingError : WebRequestResult.Success);

@@ -31,8 +31,8 @@ public static class VectorExtensions
     /// </summary>
     public static TouchType CalculateDirection(this Vector2 vector, bool useSimpleDirections = true)
     {
-        float length = MathF.Sqrt(vector.x * vector.x + vector.y * vector.y);
-        var unit = length > 1e-5f ? new Vector2(vector.x / length, vector.y / length) : new Vector2(0f, 0f);
+        float length = vector.magnitude;
+        var unit = length > 1e-5f ? vector / length : Vector2.zero;
 
         float best = 0.5f;
         var result = TouchType.Tap;
@@ -50,7 +50,7 @@ public static class VectorExtensions
     {
         foreach (var (direction, type) in candidates)
         {
-            float dot = unit.x * direction.x + unit.y * direction.y;
+            float dot = Vector2.Dot(unit, direction);
             if (dot > best)
             {
                 best = dot;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Korvane.Runtime;
 
 namespace Korvane.Tests.Runtime;
@@ -44,6 +45,40 @@ public class InspectorVariableTests
         variable.SetValue(2f);
         Assert.False(variable.IsDirty);
     }
+
+    [Theory]
+    [InlineData("none", "none", false)]
+    [InlineData("none", "live", true)]
+    [InlineData("live", "live", false)]
+    [InlineData("live", "other", true)]
+    [InlineData("live", "none", true)]
+    [InlineData("none", "destroyed", false)]
+    [InlineData("destroyed", "none", false)]
+    [InlineData("destroyed", "live", true)]
+    public void An_object_reference_changes_by_the_engines_equality(string first, string second, bool dirty)
+    {
+        using var host = new HeadlessHost();
+        var objects = new Dictionary<string, SceneObject?>
+        {
+            ["none"] = null,
+            ["live"] = new SceneObject("live"),
+            ["other"] = new SceneObject("other"),
+            ["destroyed"] = new SceneObject("destroyed"),
+        };
+        SceneObject.DestroyImmediate(objects["destroyed"]!);
+        var variable = new ObjectVariable();
+        variable.SetValue(objects[first]);
+        variable.IsDirty = false;
+
+        variable.SetValue(objects[second]);
+
+        Assert.Equal(dirty, variable.IsDirty);
+        Assert.Same(objects[second], variable.value);
+    }
+
+    [Fact]
+    public void An_object_holder_refuses_what_is_not_an_engine_object()
+        => Assert.Throws<InvalidCastException>(() => new ObjectVariable().SetValue("text"));
 
     [Fact]
     public void A_list_set_to_itself_stays_clean()
