@@ -90,7 +90,7 @@ public static class Prefs
             var path = loadedFrom!;
             if (saveRefusal is not null)
             {
-                StorageReport.Error($"Preferences not saved to {path}: {saveRefusal}");
+                Log.Error($"Preferences not saved to {path}: {saveRefusal}");
                 return false;
             }
             try
@@ -101,7 +101,7 @@ public static class Prefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                StorageReport.Error($"Preferences not saved to {path}: {e.Message}");
+                Log.Error($"Preferences not saved to {path}: {e.Message}");
                 return false;
             }
         }
@@ -145,13 +145,13 @@ public static class Prefs
         try
         {
             var aside = PrefsFile.MoveAside(path);
-            StorageReport.Error($"The preferences file {path} could not be read ({problem.Message}); "
+            Log.Error($"The preferences file {path} could not be read ({problem.Message}); "
                 + $"it was kept as {aside} and the preferences start empty.");
         }
         catch (Exception moveProblem) when (moveProblem is IOException or UnauthorizedAccessException)
         {
             saveRefusal = $"the existing file could not be read ({problem.Message}) nor moved aside ({moveProblem.Message})";
-            StorageReport.Error($"The preferences file {path} could not be read ({problem.Message}) nor moved aside "
+            Log.Error($"The preferences file {path} could not be read ({problem.Message}) nor moved aside "
                 + $"({moveProblem.Message}); the preferences start empty and will not be saved over it.");
         }
     }

@@ -128,6 +128,8 @@ public sealed class FrameLoop : IDisposable
         Behaviours.NotifyPause(paused);
         foreach (var handler in PauseChanged?.GetInvocationList() ?? [])
             Notify(() => ((Action<bool>)handler)(paused), nameof(PauseChanged));
+        // The app may be killed while in the background, so what the pause handlers stored is written now.
+        if (paused) Storage.Prefs.Save();
     }
 
     /// <summary>Tells the behaviours, once, that the app is quitting; the objects stay until the loop is disposed.</summary>
@@ -138,6 +140,7 @@ public sealed class FrameLoop : IDisposable
         Behaviours.NotifyQuit();
         foreach (var handler in Quitting?.GetInvocationList() ?? [])
             Notify((Action)handler, nameof(Quitting));
+        Storage.Prefs.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;
