@@ -15,7 +15,7 @@ internal static class TextLayout
 
         int column = (int)anchor % 3, row = (int)anchor / 3;
         float left = -blockWidth * column / 2f;
-        float top = blockHeight * (2 - row) / 2f;
+        float top = blockHeight * row / 2f;
 
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();

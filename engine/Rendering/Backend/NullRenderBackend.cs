@@ -83,12 +83,13 @@ public sealed class NullRenderBackend : IRenderBackend
     public IReadOnlyList<Mesh> LoadMeshes(string path) =>
         throw new NotSupportedException($"Loading '{Path.GetFileName(path)}' needs the window's render device; the null device reads no model files.");
 
-    /// <summary>Every character gets the same box (0.6 of the size wide) over a one-pixel white atlas.</summary>
+    /// <summary>Every character is the same full box, 0.6 of the size wide and the size tall, over one white atlas.</summary>
     public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints)
     {
-        var atlas = new Texture2D(1, 1, mipChain: false);
-        atlas.SetPixel(0, 0, Color.white);
-        var glyphs = codepoints.Select(c => new Glyph(c, new Rect(0, 0, 1, 1), Vector2.zero, pixelSize * 0.6f)).ToArray();
+        int width = (int)MathF.Ceiling(pixelSize * 0.6f);
+        var atlas = new Texture2D(width, pixelSize, mipChain: false);
+        atlas.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), width * pixelSize).ToArray());
+        var glyphs = codepoints.Select(c => new Glyph(c, new Rect(0, 0, width, pixelSize), Vector2.zero, width)).ToArray();
         return new FontAtlas(atlas, pixelSize, glyphs);
     }
 
