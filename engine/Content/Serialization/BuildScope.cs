@@ -21,8 +21,16 @@ sealed class BuildScope(Dictionary<string, EngineObject?> ids, Func<TemplateRefe
         else
         {
             string what = reference.Kind == ReferenceKind.Template ? "template" : "asset";
-            target = outside?.Invoke(reference)
-                ?? throw new FieldValueException(at, $"there is no {what} named \"{reference.Target}\" in this bundle");
+            try
+            {
+                target = outside?.Invoke(reference);
+            }
+            catch (BundleLoadException e)
+            {
+                throw new FieldValueException(at, $"the {what} \"{reference.Target}\" cannot be loaded: {e.Message}");
+            }
+            if (target is null)
+                throw new FieldValueException(at, $"there is no {what} named \"{reference.Target}\" in this bundle");
         }
         return Fit(target, fieldType, reference, at);
     }
