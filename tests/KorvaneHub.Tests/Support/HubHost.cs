@@ -34,6 +34,7 @@ sealed class HubHost : IDisposable
         AuthenticationManager.Reset();
         AppData.Reset();
         Analytics.Service = Sink = new AnalyticsLog(null);
+        ConnectionCheck.Reset();
         Runner = new SceneObject("test runner").AddComponent<RoutineRunner>();
     }
 
