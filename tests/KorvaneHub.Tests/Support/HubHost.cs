@@ -35,6 +35,8 @@ sealed class HubHost : IDisposable
         AppData.Reset();
         Analytics.Service = Sink = new AnalyticsLog(null);
         ConnectionCheck.Reset();
+        Ads.Reset();
+        AudioOutput.ListenerVolume = 1f;
         Runner = new SceneObject("test runner").AddComponent<RoutineRunner>();
     }
 
