@@ -82,12 +82,12 @@ public sealed class PostInfoTests : IDisposable
     [InlineData("acme/rocket", "acme/rocket")]
     [InlineData("/acme//rocket/", "acme/rocket")]
     [InlineData("games/acme/rocket", "acme/rocket")]
-    [InlineData("acme/%2e%2e", "acme/%2e%2e")]
+    [InlineData("acme/%2e%2e", null)]
     [InlineData("acme\\..\\..\\x/rocket", "x/rocket")]
     [InlineData("acme/..", null)]
     [InlineData("acme/.", null)]
     [InlineData("../rocket", null)]
-    public void The_local_path_is_the_company_then_the_game_under_the_bundle_folder_and_only_plain_names_count(string path, string? local)
+    public void The_local_path_is_the_company_then_the_game_under_the_bundle_folder_and_only_safe_names_count(string path, string? local)
     {
         var post = Post(path);
 
