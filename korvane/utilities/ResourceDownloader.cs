@@ -1,6 +1,9 @@
 using System.Collections;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
+// The hub shows downloaded images in its UI, so theirs is the UI kind of sprite.
+using Sprite = Engine.UI.Sprite;
 using Engine.Web;
 
 namespace Korvane.Utilities;
@@ -34,6 +37,14 @@ public static class ResourceDownloader
             operation.Clean();
         }, useCompression, textureDownScale, maxHeight));
         return operation;
+    }
+
+    /// <summary>The same as <see cref="DownloadTexture"/>, delivering a sprite over the whole texture with its pivot at the centre.</summary>
+    public static ResourceDownloadOperation DownloadSprite(Behaviour hostComponent, string link, Action<Sprite?> onSpriteDownloaded,
+        bool useCompression = false, float textureDownScale = 1f, int maxHeight = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(onSpriteDownloaded);
+        return DownloadTexture(hostComponent, link, texture => onSpriteDownloaded(ApplyTexture(texture)), useCompression, textureDownScale, maxHeight);
     }
 
     static IEnumerator Download(ResourceDownloadOperation operation, string link, Action<Texture2D?> deliver,
@@ -112,6 +123,10 @@ public static class ResourceDownloader
     /// time, so the flag changes nothing.
     /// </summary>
     public static Texture2D? CompressTexture(Texture2D? source, bool useCompression) => source;
+
+    /// <summary>A sprite over the whole texture with its pivot at the centre; none for no texture.</summary>
+    public static Sprite? ApplyTexture(Texture2D? texture) =>
+        texture is null ? null : Sprite.Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
     /// <summary>Bits per pixel × width × height / 8, in 64 bits so large textures do not overflow.</summary>
     public static long EstimateTextureMemorySize(Texture2D texture)
