@@ -356,7 +356,8 @@ public abstract partial class Tween
 
         elapsed = Math.Min(total, FullDuration);
         loopPosition = position;
-        completed = false;
+        // Set before the callbacks run, so one that completes the tween again finds it complete already.
+        completed = atEnd;
         ApplyAt(loop, position, mode);
         if (Interrupted(v)) return;
         if (mode != MoveMode.Silent)
@@ -366,7 +367,6 @@ public abstract partial class Tween
         }
         if (!atEnd) return;
 
-        completed = true;
         if (parent is null) playing = false;
         if (mode == MoveMode.Play)
         {
