@@ -171,4 +171,22 @@ public class SequenceTests
         host.Advance(0.75);
         Assert.Equal(3.5f, box.value, 4);
     }
+
+    [Theory]
+    // The inner sequence plays a 0 to 1 tween; the outer one plays the inner one three times, incrementally.
+    [InlineData(LoopType.Restart, 1, 3f)]
+    [InlineData(LoopType.Restart, 2, 3f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Incremental, 2, 6f)]
+    public void An_incremental_sequence_goes_on_from_where_its_contents_ended(LoopType innerType, int innerLoops, float endValue)
+    {
+        using var host = Host();
+        var box = new Box();
+        var inner = Tweens.Sequence().Append(Linear(box, 1f, 0.5f)).SetLoops(innerLoops, innerType);
+        Tweens.Sequence().Append(inner).SetLoops(3, LoopType.Incremental);
+
+        host.Advance(4.0);
+
+        Assert.Equal(endValue, box.value, 4);
+    }
 }
