@@ -13,10 +13,22 @@ public static class MainThreadQueue
 
     public static void Post(Action action) => pending.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
 
-    /// <summary>Runs what was posted before this call; work posted while draining waits for the next drain.</summary>
+    /// <summary>
+    /// Runs what was posted before this call; work posted while draining waits for the next drain. An
+    /// action that throws is logged and the others still run, so one bad callback cannot stall the frame.
+    /// </summary>
     public static void Drain()
     {
         for (int count = pending.Count; count > 0 && pending.TryDequeue(out var action); count--)
-            action();
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"work posted to the main thread failed: {e}");
+            }
+        }
     }
 }

@@ -1,0 +1,52 @@
+namespace Engine.Content;
+
+/// <summary>What an asset in a bundle is, which decides what loading it gives.</summary>
+public enum AssetKind
+{
+    /// <summary>An object template (JSON); loads as an inactive object tree outside the scene.</summary>
+    Template,
+    /// <summary>UTF-8 text such as a Lua script; loads as a <see cref="TextAsset"/>.</summary>
+    Text,
+    /// <summary>An image file; loads as a <see cref="BinaryAsset"/> until a decoder takes it.</summary>
+    Texture,
+    Audio,
+    Mesh,
+}
+
+/// <summary>The file formats each kind may hold, and where an asset of a kind lives inside the payload.</summary>
+public static class AssetFormats
+{
+    static readonly Dictionary<string, AssetKind> kindByFormat = new(StringComparer.Ordinal)
+    {
+        ["json"] = AssetKind.Template,
+        ["lua"] = AssetKind.Text,
+        ["txt"] = AssetKind.Text,
+        ["png"] = AssetKind.Texture,
+        ["wav"] = AssetKind.Audio,
+        ["ogg"] = AssetKind.Audio,
+        ["obj"] = AssetKind.Mesh,
+        ["gltf"] = AssetKind.Mesh,
+        ["glb"] = AssetKind.Mesh,
+    };
+
+    /// <summary>The kind of a format given as a lower-case file extension without the dot, or null when none holds it.</summary>
+    public static AssetKind? KindOf(string format) => kindByFormat.TryGetValue(format, out var kind) ? kind : null;
+
+    public static IEnumerable<string> FormatsOf(AssetKind kind) => kindByFormat.Where(p => p.Value == kind).Select(p => p.Key);
+
+    /// <summary>
+    /// The payload entry of an asset. It is built from a checked name and a known format, never taken
+    /// from the file, so nothing in a bundle chooses a path.
+    /// </summary>
+    internal static string EntryPath(AssetKind kind, string name, string format) => $"{FolderOf(kind)}/{name}.{format}";
+
+    static string FolderOf(AssetKind kind) => kind switch
+    {
+        AssetKind.Template => "templates",
+        AssetKind.Text => "text",
+        AssetKind.Texture => "textures",
+        AssetKind.Audio => "audio",
+        AssetKind.Mesh => "models",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+}

@@ -1,0 +1,30 @@
+namespace Engine.Content;
+
+/// <summary>A text asset, such as a Lua script; its name is the script's chunk name.</summary>
+public sealed class TextAsset : EngineObject
+{
+    public TextAsset(string name, string text)
+    {
+        this.name = name;
+        this.text = text;
+    }
+
+    public string text { get; }
+}
+
+/// <summary>
+/// An asset loaded as its file bytes (a sound, a mesh), with the file format it is in. The areas
+/// that play or draw it decode the bytes.
+/// </summary>
+public sealed class BinaryAsset : EngineObject
+{
+    public BinaryAsset(string name, string format, byte[] bytes)
+    {
+        this.name = name;
+        this.format = format;
+        this.bytes = bytes;
+    }
+
+    public string format { get; }
+    public byte[] bytes { get; }
+}

@@ -1,0 +1,178 @@
+using System.Text;
+using Engine.Content.Serialization;
+using Engine.Content.Templates;
+using Engine.Rendering;
+
+namespace Engine.Content;
+
+/// <summary>
+/// A loaded bundle: its assets by name. The whole file is read into memory and checked before a
+/// bundle exists, so a bundle holds no file handle, and what was loaded from it stays usable after
+/// <see cref="Unload"/>. Use it on the main thread.
+/// </summary>
+public sealed class ContentBundle
+{
+    readonly Dictionary<string, BundleEntry> entries;
+    readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    BundlePayload? payload;
+
+    ContentBundle(string name, BundlePayload payload)
+    {
+        this.name = name;
+        this.payload = payload;
+        entries = payload.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+    }
+
+    /// <summary>The file name the bundle came from, or "memory".</summary>
+    public string name { get; }
+
+    /// <summary>False once the bundle was unloaded; the bundle handle's "still exists" test.</summary>
+    public bool IsLoaded => payload is not null;
+
+    public IReadOnlyList<string> GetAllAssetNames() => [.. entries.Keys];
+
+    public bool Contains(string assetName) => entries.ContainsKey(assetName);
+
+    public AssetKind? KindOf(string assetName) => entries.TryGetValue(assetName, out var entry) ? entry.Kind : null;
+
+    /// <exception cref="BundleLoadException">The file is missing, unreadable, truncated, altered, too large or malformed.</exception>
+    public static ContentBundle LoadFromFile(string path, BundleLimits? limits = null)
+    {
+        limits ??= BundleLimits.Default;
+        return Open(Path.GetFileName(path), BundleFile.ReadFile(path, limits), limits);
+    }
+
+    /// <exception cref="BundleLoadException">The bytes are not a sound bundle.</exception>
+    public static ContentBundle LoadFromMemory(byte[] bytes, BundleLimits? limits = null) =>
+        Open("memory", bytes, limits ?? BundleLimits.Default);
+
+    /// <summary>Reads and checks the file on a worker thread; the request finishes on the main thread.</summary>
+    public static LoadRequest<ContentBundle> LoadFromFileAsync(string path, BundleLimits? limits = null) =>
+        LoadInBackground(() => LoadFromFile(path, limits));
+
+    public static LoadRequest<ContentBundle> LoadFromMemoryAsync(byte[] bytes, BundleLimits? limits = null) =>
+        LoadInBackground(() => LoadFromMemory(bytes, limits));
+
+    static ContentBundle Open(string name, byte[] file, BundleLimits limits) => new(name, BundlePayload.Open(file, limits));
+
+    static LoadRequest<ContentBundle> LoadInBackground(Func<ContentBundle> load)
+    {
+        var request = new LoadRequest<ContentBundle>();
+        Task.Run(() =>
+        {
+            ContentBundle? bundle = null;
+            string? error = null;
+            try
+            {
+                bundle = load();
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the request must finish, or its waiter would wait for ever.
+                error = e.Message;
+            }
+            MainThreadQueue.Post(() => request.Finish(bundle, error));
+        });
+        return request;
+    }
+
+    /// <summary>
+    /// Loads one asset: a template as its object tree (outside every scene, as authored), a text as a
+    /// <see cref="TextAsset"/>, a PNG as a <see cref="Texture2D"/>, any other file as a
+    /// <see cref="BinaryAsset"/>. Loading the same name again gives the same object. Null when the
+    /// bundle has no such asset. What a template holds that cannot be applied is logged as a warning.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The bundle was unloaded.</exception>
+    /// <exception cref="BundleLoadException">The asset cannot be read.</exception>
+    /// <exception cref="SourceFormatException">A template is not valid.</exception>
+    public object? LoadAsset(string assetName)
+    {
+        var source = payload ?? throw new InvalidOperationException($"The bundle '{name}' was unloaded.");
+        if (loaded.TryGetValue(assetName, out var asset))
+            return asset;
+        if (!entries.TryGetValue(assetName, out var entry))
+            return null;
+        var bytes = source.Read(entry);
+        if (entry.Kind == AssetKind.Template)
+            return LoadTemplate(entry, bytes);
+        asset = Decode(entry, bytes);
+        loaded.Add(assetName, asset);
+        return asset;
+    }
+
+    /// <summary>The root is kept before the fields are read, so templates that point at each other find each other.</summary>
+    SceneObject LoadTemplate(BundleEntry entry, byte[] bytes)
+    {
+        var template = TemplateReader.Read(Encoding.UTF8.GetString(bytes), $"{name}/{entry.EntryPath}");
+        var problems = new List<TemplateProblem>();
+        var builder = TemplateBuilder.Begin(template, problems);
+        loaded.Add(entry.Name, builder.Root);
+        builder.ApplyFields(FindReferenced);
+        foreach (var problem in problems)
+            Log.Warning($"{problem}", builder.Root);
+        return builder.Root;
+    }
+
+    object? FindReferenced(TemplateReference reference)
+    {
+        bool wantsTemplate = reference.Kind == ReferenceKind.Template;
+        return KindOf(reference.Target) is { } kind && (kind == AssetKind.Template) == wantsTemplate
+            ? LoadAsset(reference.Target)
+            : null;
+    }
+
+    /// <summary>Loads one asset; the request finishes on a later frame, with an error when the name is missing or the asset is bad.</summary>
+    public LoadRequest<object> LoadAssetAsync(string assetName)
+    {
+        var request = new LoadRequest<object>();
+        MainThreadQueue.Post(() =>
+        {
+            object? asset = null;
+            string? error = null;
+            try
+            {
+                asset = LoadAsset(assetName);
+                if (asset is null)
+                    error = $"the bundle '{name}' has no asset named '{assetName}'";
+            }
+            catch (Exception e)
+            {
+                error = e.Message;
+            }
+            request.Finish(asset, error);
+        });
+        return request;
+    }
+
+    /// <summary>
+    /// Drops the bundle's data. Everything already loaded from it, and every copy made of that, stays
+    /// valid; loading more from it is no longer possible.
+    /// </summary>
+    public void Unload()
+    {
+        payload?.Dispose();
+        payload = null;
+        loaded.Clear();
+    }
+
+    static object Decode(BundleEntry entry, byte[] bytes) => entry.Kind switch
+    {
+        AssetKind.Text => new TextAsset(entry.Name, Encoding.UTF8.GetString(bytes)),
+        AssetKind.Texture => DecodePng(entry, bytes),
+        _ => new BinaryAsset(entry.Name, entry.Format, bytes),
+    };
+
+    static Texture2D DecodePng(BundleEntry entry, byte[] bytes)
+    {
+        try
+        {
+            return Texture2D.FromPng(bytes, entry.Name);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
+        {
+            throw new BundleLoadException(BundleError.Malformed, $"the image '{entry.Name}' cannot be read: {e.Message}", e);
+        }
+    }
+
+    public override string ToString() => name;
+}

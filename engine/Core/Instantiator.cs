@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Copies an object tree: every object with its name, tag, layer, active flag and local pose, every
+/// component with its enabled flag and authored fields. A reference to an object or component of
+/// the copied tree is re-pointed to its copy; any other reference (an outside object, an asset) is
+/// kept. Arrays, lists and plain classes are duplicated, and one shared among several fields stays
+/// shared among the copies. The copy is detached: nothing in it wakes until it is integrated.
+/// </summary>
+internal sealed class Instantiator
+{
+    readonly Dictionary<EngineObject, EngineObject> copies = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, object> containerCopies = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component source, Component copy)> componentPairs = [];
+
+    public static SceneObject Copy(SceneObject original)
+    {
+        if (original.IsDestroyed || original.isBeingDestroyed)
+            throw new ArgumentException($"cannot instantiate '{original.name}': it is destroyed", nameof(original));
+        var instantiator = new Instantiator();
+        var copy = instantiator.CopyTree(original);
+        foreach (var (source, target) in instantiator.componentPairs)
+            instantiator.CopyFields(source, target, source.GetType());
+        return copy;
+    }
+
+    SceneObject CopyTree(SceneObject source)
+    {
+        var copy = SceneObject.CreateDetached(source.name, source.transform.GetType());
+        copy.tag = source.tag;
+        copy.layer = source.layer;
+        copy.SetActive(source.activeSelf);
+        copies[source] = copy;
+        Pair(source.transform, copy.transform);
+        copy.transform.CopyLocalPoseFrom(source.transform);
+        foreach (var component in source.components.Skip(1))
+        {
+            var target = copy.AddComponent(component.GetType());
+            if (component is Behaviour behaviour) ((Behaviour)target).CopyEnabledFrom(behaviour);
+            Pair(component, target);
+        }
+        foreach (var child in source.transform.children)
+            CopyTree(child.gameObject).transform.AttachTo(copy.transform, null);
+        return copy;
+    }
+
+    void Pair(Component source, Component copy)
+    {
+        copies[source] = copy;
+        componentPairs.Add((source, copy));
+    }
+
+    void CopyFields(object source, object target, Type type)
+    {
+        foreach (var field in AuthoredFields.Of(type))
+            field.SetValue(target, CopyValue(field.GetValue(source)));
+    }
+
+    object? CopyValue(object? value)
+    {
+        if (value is null) return null;
+        if (value is EngineObject reference) return copies.GetValueOrDefault(reference, reference);
+        var type = value.GetType();
+        if (!AuthoredFields.NeedsDeepCopy(type)) return value;
+        if (type.IsValueType)
+        {
+            // The box is already a copy of the struct; only its fields that hold references need work.
+            CopyFields(value, value, type);
+            return value;
+        }
+        if (containerCopies.TryGetValue(value, out var done)) return done;
+        return AuthoredFields.KindOf(type) switch
+        {
+            AuthoredKind.Array => CopyArray((Array)value),
+            AuthoredKind.List => CopyList((IList)value, type),
+            AuthoredKind.Class => CopyClass(value, type),
+            _ => value,
+        };
+    }
+
+    Array CopyArray(Array source)
+    {
+        var copy = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+        containerCopies[source] = copy;
+        for (int i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i)), i);
+        return copy;
+    }
+
+    IList CopyList(IList source, Type type)
+    {
+        var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+        containerCopies[source] = copy;
+        foreach (var item in source) copy.Add(CopyValue(item));
+        return copy;
+    }
+
+    object CopyClass(object source, Type type)
+    {
+        var copy = Activator.CreateInstance(type, nonPublic: true)!;
+        containerCopies[source] = copy;
+        CopyFields(source, copy, type);
+        return copy;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine.Rendering.Backend;
+
+/// <summary>
+/// The seam between the engine's rendering and a device. Calls come from the main thread in frame
+/// order: any number of camera passes (Begin, draws, End), then one screen overlay (Begin, quads,
+/// End). Resources reach the device lazily: a backend uploads a mesh or texture at its first draw
+/// and again when its content version moved on.
+/// </summary>
+public interface IRenderBackend
+{
+    string DeviceName { get; }
+
+    /// <summary>True only when the device renders into this format as it is (no substitute).</summary>
+    bool SupportsRenderTextureFormat(RenderTextureFormat format);
+
+    void CreateRenderTarget(RenderTexture texture);
+    void ReleaseRenderTarget(RenderTexture texture);
+
+    /// <summary>Frees what the device holds for a texture or mesh that is no longer used.</summary>
+    void ReleaseResource(GraphicsResource resource);
+
+    void BeginCamera(in CameraPass pass);
+    void DrawMesh(in DrawCall call);
+    void EndCamera();
+
+    void BeginScreenOverlay();
+    /// <summary>A textured (or, with no texture, flat) rectangle in screen pixels from the bottom-left.</summary>
+    void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint);
+    /// <summary>Limits the following quads to a screen rectangle; null removes the limit.</summary>
+    void SetScreenClip(PixelRect? clip);
+    void EndScreenOverlay();
+
+    /// <summary>
+    /// Reads an area of a render texture (or of the screen, for null) into <paramref name="into"/>,
+    /// bottom row first, after everything drawn so far has reached it.
+    /// </summary>
+    void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into);
+
+    /// <summary>The meshes of an OBJ or glTF file, in the engine's left-handed space.</summary>
+    IReadOnlyList<Mesh> LoadMeshes(string path);
+
+    /// <summary>Rasterises the asked characters of a TrueType font into an atlas.</summary>
+    FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints);
+}

@@ -1,0 +1,120 @@
+namespace Engine.Rendering.Backend;
+
+/// <summary>
+/// A device that draws nothing and loads no native code, for headless runs. It records each camera
+/// pass and each draw, so tests can see what would have been drawn, and keeps render textures as
+/// images of their clear colour, which is what reading them back gives.
+/// </summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    readonly HashSet<RenderTextureFormat> supported;
+    readonly Dictionary<RenderTexture, Color32[]> images = new(ReferenceEqualityComparer.Instance);
+    Color32[] screen = [];
+    CameraPass? current;
+
+    /// <summary>A device that renders into 8-bit formats only, unless told which others it supports.</summary>
+    public NullRenderBackend(params RenderTextureFormat[] supportedFormats) =>
+        supported = [RenderTextureFormat.ARGB32, RenderTextureFormat.Default, .. supportedFormats];
+
+    public string DeviceName => "Null device";
+
+    /// <summary>Every camera pass begun, in order.</summary>
+    public List<CameraPass> Passes { get; } = [];
+
+    /// <summary>Every draw, in order, with the pass it was drawn in.</summary>
+    public List<(CameraPass Pass, DrawCall Draw)> Draws { get; } = [];
+
+    public List<(Rect Screen, Texture? Texture, Color Tint)> ScreenQuads { get; } = [];
+
+    public int CreatedTargets { get; private set; }
+
+    public bool SupportsRenderTextureFormat(RenderTextureFormat format) => supported.Contains(format);
+
+    public void CreateRenderTarget(RenderTexture texture)
+    {
+        images[texture] = new Color32[texture.width * texture.height];
+        CreatedTargets++;
+    }
+
+    public void ReleaseRenderTarget(RenderTexture texture) => images.Remove(texture);
+
+    public void ReleaseResource(GraphicsResource resource) => resource.BackendHandle = null;
+
+    public void BeginCamera(in CameraPass pass)
+    {
+        if (current is not null) throw new InvalidOperationException("A camera pass began inside another.");
+        current = pass;
+        Passes.Add(pass);
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            var colour = pass.ClearFlags == CameraClearFlags.Skybox && pass.Sky.Kind != SkyKind.None ? pass.Sky.Horizon : pass.BackgroundColor;
+            Fill(ImageOf(pass.Target), pass.Target?.width ?? Screen.width, pass.Viewport, colour);
+        }
+    }
+
+    public void DrawMesh(in DrawCall call)
+    {
+        if (current is not { } pass) throw new InvalidOperationException("A mesh was drawn outside a camera pass.");
+        Draws.Add((pass, call));
+    }
+
+    public void EndCamera() => current = null;
+
+    public void BeginScreenOverlay() { }
+
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint) => ScreenQuads.Add((screen, texture, tint));
+
+    public void SetScreenClip(PixelRect? clip) { }
+
+    public void EndScreenOverlay() { }
+
+    public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into)
+    {
+        var image = ImageOf(source);
+        int width = source?.width ?? Screen.width, height = image.Length / Math.Max(1, width);
+        for (int row = 0; row < area.Height; row++)
+            for (int column = 0; column < area.Width; column++)
+            {
+                int x = area.X + column, y = area.Y + row;
+                into[row * area.Width + column] = x >= 0 && y >= 0 && x < width && y < height ? image[y * width + x] : default;
+            }
+    }
+
+    public IReadOnlyList<Mesh> LoadMeshes(string path) =>
+        throw new NotSupportedException($"Loading '{Path.GetFileName(path)}' needs the window's render device; the null device reads no model files.");
+
+    /// <summary>Every character is the same full box, 0.6 of the size wide and the size tall, over one white atlas.</summary>
+    public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints)
+    {
+        int width = (int)MathF.Ceiling(pixelSize * 0.6f);
+        var atlas = new Texture2D(width, pixelSize, mipChain: false);
+        atlas.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), width * pixelSize).ToArray());
+        var glyphs = codepoints.Select(c => new Glyph(c, new Rect(0, 0, width, pixelSize), Vector2.zero, width)).ToArray();
+        return new FontAtlas(atlas, pixelSize, glyphs);
+    }
+
+    /// <summary>Forgets what was recorded, keeping the render texture images.</summary>
+    public void ClearRecords()
+    {
+        Passes.Clear();
+        Draws.Clear();
+        ScreenQuads.Clear();
+    }
+
+    Color32[] ImageOf(RenderTexture? target)
+    {
+        if (target is not null)
+            return images.TryGetValue(target, out var image) ? image : throw new InvalidOperationException($"Render texture '{target.name}' has no image.");
+        if (screen.Length != Screen.width * Screen.height) screen = new Color32[Screen.width * Screen.height];
+        return screen;
+    }
+
+    static void Fill(Color32[] image, int width, PixelRect area, Color colour)
+    {
+        Color32 value = colour;
+        int height = image.Length / Math.Max(1, width);
+        for (int y = Math.Max(0, area.Y); y < Math.Min(height, area.Y + area.Height); y++)
+            for (int x = Math.Max(0, area.X); x < Math.Min(width, area.X + area.Width); x++)
+                image[y * width + x] = value;
+    }
+}

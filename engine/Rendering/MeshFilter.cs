@@ -1,0 +1,39 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Holds the mesh its object's <see cref="MeshRenderer"/> draws. <see cref="mesh"/> gives the object its
+/// own copy on first access, so changing it leaves other objects sharing the original alone.
+/// </summary>
+public sealed class MeshFilter : Component
+{
+    Mesh? shared;
+    bool ownsMesh;
+
+    public Mesh? sharedMesh
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            ownsMesh = false;
+        }
+    }
+
+    public Mesh? mesh
+    {
+        get
+        {
+            if (shared is not null && !ownsMesh)
+            {
+                shared = shared.Copy();
+                ownsMesh = true;
+            }
+            return shared;
+        }
+        set
+        {
+            shared = value;
+            ownsMesh = true;
+        }
+    }
+}

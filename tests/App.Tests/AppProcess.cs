@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+sealed record AppRun(int ExitCode, string Stdout, string Stderr)
+{
+    public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}";
+}
+
+/// <summary>
+/// Runs the built app as a child process, so that a native crash in the window code fails one test
+/// instead of taking the test runner down with it.
+/// </summary>
+static class AppProcess
+{
+    /// <summary>The virtual screen the window tests run on; larger than the window in both directions.</summary>
+    public const string XvfbScreen = "-screen 0 1280x1024x24";
+
+    // Not a speed check: only the point at which a hung child is killed so the run can go on.
+    static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(3);
+
+    static readonly Lazy<string> appDll = new(FindAppDll);
+    static readonly Lazy<string> silentAudioConfig = new(WriteSilentAudioConfig);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>Runs the app on a display: a fresh virtual one when xvfb-run exists, else the current DISPLAY.</summary>
+    public static AppRun RunOnDisplay(params string[] args)
+    {
+        if (XvfbRun is not null)
+            return RunUnderXvfb(XvfbScreen, args);
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            Assert.Fail("The window tests need a display: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run) or set DISPLAY.");
+        return RunWithDisplay(display, args);
+    }
+
+    /// <summary>Runs the app under xvfb-run with the given X server arguments.</summary>
+    public static AppRun RunUnderXvfb(string serverArguments, params string[] args)
+    {
+        if (XvfbRun is null)
+            Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
+        return Run(XvfbRun, ["-a", "-s", serverArguments, "dotnet", appDll.Value, .. args], display: null);
+    }
+
+    /// <summary>Runs the app directly with DISPLAY set to <paramref name="display"/>, or unset when null.</summary>
+    public static AppRun RunWithDisplay(string? display, params string[] args) =>
+        Run("dotnet", [appDll.Value, .. args], display);
+
+    static AppRun Run(string program, string[] arguments, string? display)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
+        if (display is null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+        // With no sound card, ALSA fills stderr with errors; a null sink keeps audio quiet and working.
+        start.Environment["ALSA_CONFIG_PATH"] = silentAudioConfig.Value;
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(HangLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The app did not exit and was killed.\n--- stdout ---\n{stdout.Result}\n--- stderr ---\n{stderr.Result}");
+        }
+        return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // The test project references the app, so the build puts App.dll (with its runtime config and
+    // native libraries) next to the tests; a plain build of the app is the fallback.
+    static string FindAppDll()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "App.dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "App.runtimeconfig.json")))
+            return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Korvane.slnx")))
+                continue;
+            string bin = Path.Combine(dir.FullName, "app", "bin");
+            var built = Directory.Exists(bin)
+                ? Directory.EnumerateFiles(bin, "App.dll", SearchOption.AllDirectories).MaxBy(File.GetLastWriteTimeUtc)
+                : null;
+            if (built is not null)
+                return built;
+            break;
+        }
+        throw new FileNotFoundException($"App.dll is neither next to the tests ({AppContext.BaseDirectory}) nor under app/bin: build the app first (dotnet build app).");
+    }
+
+    static string WriteSilentAudioConfig()
+    {
+        // One shared file: every run writes the same line, so concurrent runs cannot disagree.
+        string path = Path.Combine(Path.GetTempPath(), "app-tests-alsa-null.conf");
+        File.WriteAllText(path, "pcm.!default { type null }\n");
+        return path;
+    }
+
+    static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+}
