@@ -93,9 +93,11 @@ public sealed partial class AppData : Behaviour
         LoadedThumbnails.Clear();
     }
 
-    internal static void SetupQuality(int systemMemoryMegabytes)
+    internal static void SetupQuality(int systemMemoryMegabytes) => UseBudget(BundleBudget.For(systemMemoryMegabytes));
+
+    /// <summary>Sets the bundle cache's budget; boot takes it from the machine's memory.</summary>
+    internal static void UseBudget(BundleBudget budget)
     {
-        var budget = BundleBudget.For(systemMemoryMegabytes);
         MaxBundleBufferSize = budget.MaxBundleBufferSize;
         MaxBundleCacheSize = budget.MaxBundleCacheSize;
     }
