@@ -91,6 +91,7 @@ public sealed partial class AppData : Behaviour
     {
         PostInfos.Clear();
         LoadedThumbnails.Clear();
+        CurrentBundleInfo = null;
     }
 
     internal static void SetupQuality(int systemMemoryMegabytes) => UseBudget(BundleBudget.For(systemMemoryMegabytes));
