@@ -123,3 +123,22 @@ internal sealed class EventLog : UIBehaviour, IPointerEnterHandler, IPointerExit
     public void OnSelect(BaseEventData eventData) => Write("select");
     public void OnDeselect(BaseEventData eventData) => Write("deselect");
 }
+
+/// <summary>Writes the press and hover events its object receives; it does not take drags.</summary>
+internal sealed class TapLog : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public List<string> log = [];
+
+    public static List<string> On(params Component[] targets)
+    {
+        var shared = new List<string>();
+        foreach (var target in targets) target.gameObject.AddComponent<TapLog>().log = shared;
+        return shared;
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => log.Add($"{name}:enter");
+    public void OnPointerExit(PointerEventData eventData) => log.Add($"{name}:exit");
+    public void OnPointerDown(PointerEventData eventData) => log.Add($"{name}:down");
+    public void OnPointerUp(PointerEventData eventData) => log.Add($"{name}:up");
+    public void OnPointerClick(PointerEventData eventData) => log.Add($"{name}:click");
+}
