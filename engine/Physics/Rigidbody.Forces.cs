@@ -106,21 +106,27 @@ public sealed partial class Rigidbody
         return JVector.Transform(t, body!.Data.InverseInertiaWorld);
     }
 
-    /// <summary>Turns the continuous forces gathered since the last step into velocity for this step of <paramref name="dt"/>.</summary>
-    void ApplyPendingForces(float dt)
+    /// <summary>Turns gravity and the continuous forces gathered since the last step into velocity for this step of <paramref name="dt"/>.</summary>
+    void ApplyPendingForces(float dt, Vector3 gravity)
     {
         if (body is null) return;
-        if (isKinematicField || (pendingForce.Equals(Vector3.zero) && pendingAcceleration.Equals(Vector3.zero) &&
-                                 pendingTorque.Equals(Vector3.zero) && pendingAngularAcceleration.Equals(Vector3.zero)))
+        bool pushed = !(pendingForce.Equals(Vector3.zero) && pendingAcceleration.Equals(Vector3.zero) &&
+                        pendingTorque.Equals(Vector3.zero) && pendingAngularAcceleration.Equals(Vector3.zero));
+        // A sleeping body stays asleep under gravity alone: its supports hold it.
+        bool falls = useGravityField && (pushed || body.IsActive);
+        if (isKinematicField || !(pushed || falls))
         {
             ClearPendingForces();
             return;
         }
         var inverseMass = body.Data.InverseMassVector.ToEngine();
-        var linear = Vector3.Scale(pendingForce, inverseMass) + pendingAcceleration;
+        var linear = Vector3.Scale(pendingForce, inverseMass) + pendingAcceleration + (falls ? gravity : Vector3.zero);
         body.Velocity += (linear * dt).ToJitter();
-        body.AngularVelocity += (InverseInertia(pendingTorque).ToEngine() + pendingAngularAcceleration).ToJitter() * dt;
-        body.SetActivationState(true);
+        if (pushed)
+        {
+            body.AngularVelocity += (InverseInertia(pendingTorque).ToEngine() + pendingAngularAcceleration).ToJitter() * dt;
+            body.SetActivationState(true);
+        }
         ClearPendingForces();
     }
 

@@ -35,14 +35,14 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>Before a world step of <paramref name="dt"/>: takes script moves, pending moves, drag and forces.</summary>
-    internal void BeforeStep(float dt)
+    internal void BeforeStep(float dt, Vector3 gravity)
     {
         var pivot = transform.position;
         var turn = transform.rotation;
         if (!pivot.Equals(lastPivot) || !turn.Equals(lastTurn)) TeleportToTransform();
         if (movePivotPending || moveTurnPending) StartMove(dt);
         if (appliedDampingStep != dt) ApplyDamping(dt);
-        ApplyPendingForces(dt);
+        ApplyPendingForces(dt, gravity);
         VelocityBeforeStep = body!.Velocity.ToEngine();
     }
 
