@@ -119,16 +119,25 @@ public sealed partial class Rigidbody
             ClearPendingForces();
             return;
         }
+        if (!pushed)
+        {
+            // Written to the raw state: the velocity setter would keep waking the body, and it could never sleep.
+            body.Data.Velocity += Vector3.Scale(gravity * dt, FreeAxes).ToJitter();
+            return;
+        }
         var inverseMass = body.Data.InverseMassVector.ToEngine();
         var linear = Vector3.Scale(pendingForce, inverseMass) + pendingAcceleration + (falls ? gravity : Vector3.zero);
         body.Velocity += (linear * dt).ToJitter();
-        if (pushed)
-        {
-            body.AngularVelocity += (InverseInertia(pendingTorque).ToEngine() + pendingAngularAcceleration).ToJitter() * dt;
-            body.SetActivationState(true);
-        }
+        body.AngularVelocity += (InverseInertia(pendingTorque).ToEngine() + pendingAngularAcceleration).ToJitter() * dt;
+        body.SetActivationState(true);
         ClearPendingForces();
     }
+
+    /// <summary>1 on each world axis the body may move along, 0 on the frozen ones.</summary>
+    Vector3 FreeAxes => new(
+        (constraintsField & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+        (constraintsField & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+        (constraintsField & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
 
     void ClearPendingForces() => pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.zero;
 }

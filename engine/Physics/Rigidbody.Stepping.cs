@@ -92,7 +92,12 @@ public sealed partial class Rigidbody
             physicsBody.AngularVelocity = heldAngularVelocity;
             kinematicMoveRunning = false;
         }
-        else if (!physicsBody.IsActive) return;
+        else if (!physicsBody.IsActive)
+        {
+            // Gravity added before the step may be left on a body the world put to sleep at the step's start.
+            if (!isKinematicField) physicsBody.Data.Velocity = JVector.Zero;
+            return;
+        }
         var spin = physicsBody.AngularVelocity;
         float speed = spin.Length();
         if (!isKinematicField && speed > maxAngularVelocityField) physicsBody.AngularVelocity = spin * (maxAngularVelocityField / speed);
