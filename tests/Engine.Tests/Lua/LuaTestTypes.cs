@@ -31,7 +31,7 @@ public enum Shape { Box = 1, Sphere = 2, Capsule = 4 }
 
 public static class Numbers
 {
-    public static float Clamp(float value, float min = 0, float max = 1) => Math.Clamp(value, min, max);
+    public static float Clamp(float value, float min = 0, float max = 1) => System.Math.Clamp(value, min, max);
     public static int Sum(params int[] values) => values.Sum();
     public static string Describe(int value) => "int " + value;
     public static string Describe(float value) => "float " + value;
