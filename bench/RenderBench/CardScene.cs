@@ -2,14 +2,15 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
+using Korvane;
 using Raylib = Raylib_cs.Raylib;
 
 namespace RenderBench;
 
 /// <summary>
 /// Cards as the feed shows them: each a setup of its own (camera, lights, a coloured cube, a sphere
-/// and a floor) on its own layers, drawn into its own 512x512 render texture, and the textures drawn
-/// side by side on the screen.
+/// and a floor) in its own layer block (past two cards, on the shared fallback layer), drawn into its
+/// own 512x512 render texture, and the textures drawn side by side on the screen.
 /// </summary>
 public sealed class CardScene : IDisposable
 {
@@ -79,7 +80,11 @@ public sealed class CardScene : IDisposable
 
     public void Dispose()
     {
-        foreach (var card in cards) card.Texture.Release();
+        foreach (var card in cards)
+        {
+            card.Root.GetComponent<CardRoot>()!.Hide();
+            card.Texture.Release();
+        }
         host.Dispose();
         backend.Dispose();
         Raylib.CloseWindow();
@@ -98,43 +103,46 @@ public sealed class CardScene : IDisposable
 
     static Card MakeCard(int index, int count)
     {
-        int layer = 16 + 8 * (index % 2) + index / 2; // distinct layers in the two blocks
-        var root = new SceneObject($"Card {index}") { layer = layer };
+        var root = new SceneObject($"Card {index}");
+        var card = root.AddComponent<CardRoot>();
+        card.Id = (uint)index + 1;
         var texture = new RenderTexture(TextureSize, TextureSize) { name = $"Card {index}" };
 
-        var cameraObject = Child(root, "Camera", layer);
+        var cameraObject = Child(root, "Camera");
         cameraObject.transform.localPosition = new Vector3(0f, 1.2f, -3.2f);
         cameraObject.transform.localRotation = Quaternion.Euler(18f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.cullingMask = 1 << layer;
-        camera.cullingRoot = root.transform;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.09f, 0.11f, 0.16f, 1f);
         camera.fieldOfView = 50f;
         camera.targetTexture = texture;
 
-        var sun = Child(root, "Sun", layer).AddComponent<Light>();
-        sun.type = LightType.Directional;
+        var sun = AddLight(root, "Sun", LightType.Directional, 0.9f);
         sun.transform.localRotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.intensity = 0.9f;
-        sun.cullingMask = 1 << layer;
-        sun.cullingRoot = root.transform;
-        var lamp = Child(root, "Lamp", layer).AddComponent<Light>();
+        var lamp = AddLight(root, "Lamp", LightType.Point, 0.6f);
         lamp.transform.localPosition = new Vector3(1.5f, 1.5f, -1.5f);
         lamp.range = 6f;
-        lamp.intensity = 0.6f;
-        lamp.cullingMask = 1 << layer;
-        lamp.cullingRoot = root.transform;
 
-        var cube = Mesh(root, "Cube", layer, PrimitiveType.Cube, CubeColours[index], Vector3.zero, 1.2f);
-        Mesh(root, "Sphere", layer, PrimitiveType.Sphere, new Color(0.8f, 0.8f, 0.8f), new Vector3(1.4f, -0.2f, 0.8f), 0.6f);
-        Mesh(root, "Floor", layer, PrimitiveType.Plane, new Color(0.35f, 0.35f, 0.4f), new Vector3(0f, -0.8f, 0f), 0.4f);
+        var cube = Mesh(root, "Cube", PrimitiveType.Cube, CubeColours[index], Vector3.zero, 1.2f);
+        Mesh(root, "Sphere", PrimitiveType.Sphere, new Color(0.8f, 0.8f, 0.8f), new Vector3(1.4f, -0.2f, 0.8f), 0.6f);
+        Mesh(root, "Floor", PrimitiveType.Plane, new Color(0.35f, 0.35f, 0.4f), new Vector3(0f, -0.8f, 0f), 0.4f);
+        card.Show();
         return new Card(root, camera, texture, cube.transform, CardArea(index, count));
     }
 
-    static SceneObject Mesh(SceneObject root, string name, int layer, PrimitiveType shape, Color colour, Vector3 position, float scale)
+    static Light AddLight(SceneObject root, string name, LightType type, float intensity)
     {
-        var item = Child(root, name, layer);
+        var item = Child(root, name);
+        var light = item.AddComponent<Light>();
+        light.type = type;
+        light.intensity = intensity;
+        item.AddComponent<KorvaneLightSettings>();
+        return light;
+    }
+
+    static SceneObject Mesh(SceneObject root, string name, PrimitiveType shape, Color colour, Vector3 position, float scale)
+    {
+        var item = Child(root, name);
         item.transform.localPosition = position;
         item.transform.localScale = Vector3.one * scale;
         item.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(shape);
@@ -142,9 +150,9 @@ public sealed class CardScene : IDisposable
         return item;
     }
 
-    static SceneObject Child(SceneObject root, string name, int layer)
+    static SceneObject Child(SceneObject root, string name)
     {
-        var child = new SceneObject(name) { layer = layer };
+        var child = new SceneObject(name);
         child.transform.SetParent(root.transform, false);
         return child;
     }

@@ -1,5 +1,7 @@
 using System.Text;
+using Engine.Content.Serialization;
 using Engine.Content.Templates;
+using Engine.Rendering;
 
 namespace Engine.Content;
 
@@ -75,9 +77,10 @@ public sealed class ContentBundle
     }
 
     /// <summary>
-    /// Loads one asset: a template as its object tree, a text as a <see cref="TextAsset"/>, any other
-    /// file as a <see cref="BinaryAsset"/>. Loading the same name again gives the same object.
-    /// Null when the bundle has no such asset.
+    /// Loads one asset: a template as its object tree (outside every scene, as authored), a text as a
+    /// <see cref="TextAsset"/>, a PNG as a <see cref="Texture2D"/>, any other file as a
+    /// <see cref="BinaryAsset"/>. Loading the same name again gives the same object. Null when the
+    /// bundle has no such asset. What a template holds that cannot be applied is logged as a warning.
     /// </summary>
     /// <exception cref="InvalidOperationException">The bundle was unloaded.</exception>
     /// <exception cref="BundleLoadException">The asset cannot be read.</exception>
@@ -89,9 +92,33 @@ public sealed class ContentBundle
             return asset;
         if (!entries.TryGetValue(assetName, out var entry))
             return null;
-        asset = Decode(entry, source.Read(entry));
+        var bytes = source.Read(entry);
+        if (entry.Kind == AssetKind.Template)
+            return LoadTemplate(entry, bytes);
+        asset = Decode(entry, bytes);
         loaded.Add(assetName, asset);
         return asset;
+    }
+
+    /// <summary>The root is kept before the fields are read, so templates that point at each other find each other.</summary>
+    SceneObject LoadTemplate(BundleEntry entry, byte[] bytes)
+    {
+        var template = TemplateReader.Read(Encoding.UTF8.GetString(bytes), $"{name}/{entry.EntryPath}");
+        var problems = new List<TemplateProblem>();
+        var builder = TemplateBuilder.Begin(template, problems);
+        loaded.Add(entry.Name, builder.Root);
+        builder.ApplyFields(FindReferenced);
+        foreach (var problem in problems)
+            Log.Warning($"{problem}", builder.Root);
+        return builder.Root;
+    }
+
+    object? FindReferenced(TemplateReference reference)
+    {
+        bool wantsTemplate = reference.Kind == ReferenceKind.Template;
+        return KindOf(reference.Target) is { } kind && (kind == AssetKind.Template) == wantsTemplate
+            ? LoadAsset(reference.Target)
+            : null;
     }
 
     /// <summary>Loads one asset; the request finishes on a later frame, with an error when the name is missing or the asset is bad.</summary>
@@ -128,12 +155,24 @@ public sealed class ContentBundle
         loaded.Clear();
     }
 
-    object Decode(BundleEntry entry, byte[] bytes) => entry.Kind switch
+    static object Decode(BundleEntry entry, byte[] bytes) => entry.Kind switch
     {
-        AssetKind.Template => TemplateReader.Read(Encoding.UTF8.GetString(bytes), $"{name}/{entry.EntryPath}"),
         AssetKind.Text => new TextAsset(entry.Name, Encoding.UTF8.GetString(bytes)),
+        AssetKind.Texture => DecodePng(entry, bytes),
         _ => new BinaryAsset(entry.Name, entry.Format, bytes),
     };
+
+    static Texture2D DecodePng(BundleEntry entry, byte[] bytes)
+    {
+        try
+        {
+            return Texture2D.FromPng(bytes, entry.Name);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
+        {
+            throw new BundleLoadException(BundleError.Malformed, $"the image '{entry.Name}' cannot be read: {e.Message}", e);
+        }
+    }
 
     public override string ToString() => name;
 }

@@ -5,12 +5,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// Triangles over shared vertices: positions, normals, one UV channel and colours, with one index
 /// list per sub-mesh (each drawn with the renderer's material of the same index). A triangle faces
-/// the side from which its corners run clockwise. At most 65535 vertices, the device's index width.
+/// the side from which its corners run clockwise.
 /// </summary>
 public sealed class Mesh : GraphicsResource
 {
-    public const int MaxVertexCount = ushort.MaxValue;
-
     Vector3[] positions = [];
     Vector3[] vertexNormals = [];
     Vector2[] texCoords = [];
@@ -31,8 +29,6 @@ public sealed class Mesh : GraphicsResource
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value.Length > MaxVertexCount)
-                throw new ArgumentException($"A mesh holds at most {MaxVertexCount} vertices; this one has {value.Length}.", nameof(vertices));
             if (value.Length != positions.Length)
                 for (int i = 0; i < subMeshes.Count; i++) subMeshes[i] = [];
             positions = (Vector3[])value.Clone();

@@ -85,6 +85,8 @@ internal struct DrawItem
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;
+    /// <summary>Drawn when the material has no main texture of its own (a sprite's texture).</summary>
+    public Texture? Texture;
     public Matrix4x4 Model;
     public Color Tint;
     public float SortDistance;

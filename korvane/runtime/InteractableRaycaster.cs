@@ -37,7 +37,7 @@ public sealed class InteractableRaycaster : ICardUiRaycaster
     public void Raycast(ICardPointerEvent eventData, List<object> resultAppendList)
     {
         if (_TargetGraphicRaycasters is not { } raycasters || _TargetRawImage is null || _TargetCamera is null) return;
-        if (!TryImageUv(eventData.position, out _)) return;
+        if (!TryImageUv(eventData.position, out var uv) || uv.x is < 0f or > 1f || uv.y is < 0f or > 1f) return;
         var saved = eventData.position;
         var mapped = SimulatePosToRawImage(saved, false);
         eventData.position = new Vector2(mapped.x, mapped.y);
@@ -69,14 +69,14 @@ public sealed class InteractableRaycaster : ICardUiRaycaster
     // The image's width on screen per pixel of its texture.
     static float K() => _TargetRawImage!.rectSize.x / _TargetRawImage.texture!.width * _Canvas!.scaleFactor;
 
-    /// <summary>The touch's position on the image (0..1 inside it); false when a target is missing or the touch is outside.</summary>
+    /// <summary>The touch's position on the image (0..1 inside it, unclamped); false when a target is missing.</summary>
     static bool TryImageUv(Vector2 touch, out Vector2 uv)
     {
         uv = Vector2.zero;
         if (!HasTargets()) return false;
         var image = _TargetRawImage!;
         uv = _Canvas!.isWorldSpace ? WorldUv(_Canvas, image, touch) : ScreenUv(_Canvas, image, touch);
-        return uv.x is >= 0f and <= 1f && uv.y is >= 0f and <= 1f;
+        return true;
     }
 
     static Vector2 ScreenUv(ICardCanvas canvas, ICardImage image, Vector2 touch)

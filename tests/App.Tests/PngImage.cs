@@ -20,14 +20,6 @@ sealed class PngImage
     /// <summary>The pixel as 0xRRGGBBAA.</summary>
     public uint this[int x, int y] => BinaryPrimitives.ReadUInt32BigEndian(pixels.AsSpan((y * Width + x) * 4, 4));
 
-    public HashSet<uint> DistinctColours()
-    {
-        var colours = new HashSet<uint>();
-        for (int i = 0; i < pixels.Length; i += 4)
-            colours.Add(BinaryPrimitives.ReadUInt32BigEndian(pixels.AsSpan(i, 4)));
-        return colours;
-    }
-
     public static PngImage Load(string path)
     {
         byte[] file = File.ReadAllBytes(path);

@@ -47,6 +47,10 @@ public sealed class ComponentTemplate
 {
     public required string Type { get; init; }
     public string? Id { get; set; }
+
+    /// <summary>For behaviours: whether it starts enabled.</summary>
+    public bool Enabled { get; set; } = true;
+
     public List<KeyValuePair<string, SourceValue>> Fields { get; } = [];
     public SourceLocation Location { get; init; }
 }

@@ -12,7 +12,7 @@ namespace Engine.Content.Templates;
 /// <code>
 /// { "id": "cube", "name": "Cube", "active": true, "layer": 0, "tag": "Player",
 ///   "position": [0, 1, 0], "rotation": [0, 45, 0], "scale": [1, 1, 1],
-///   "components": [ { "type": "MeshRenderer", "id": "cubeRenderer", "fields": { "color": [1, 0, 0, 1] } } ],
+///   "components": [ { "type": "Light", "id": "cubeLight", "enabled": true, "fields": { "color": [1, 0, 0, 1] } } ],
 ///   "children": [ ... ] }
 /// </code>
 /// Only "name" is required.
@@ -20,9 +20,7 @@ namespace Engine.Content.Templates;
 public static class TemplateReader
 {
     static readonly string[] objectKeys = ["id", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
-    static readonly string[] componentKeys = ["type", "id", "fields"];
-
-    public const int LayerCount = 32;
+    static readonly string[] componentKeys = ["type", "id", "enabled", "fields"];
 
     /// <exception cref="SourceFormatException">The text is not a valid template.</exception>
     public static ObjectTemplate Read(string json, string file) => ReadTree(SourceJson.Parse(json, file));
@@ -51,7 +49,7 @@ public static class TemplateReader
         if (value["active"] is { } active)
             template.Active = ReadBool(active, "active");
         if (value["layer"] is { } layer)
-            template.Layer = ReadInt(layer, "layer", 0, LayerCount - 1);
+            template.Layer = ReadInt(layer, "layer", 0, SceneObject.LayerCount - 1);
         if (value["tag"] is { } tag)
             template.Tag = ReadText(tag, "tag");
         if (value["position"] is { } position)
@@ -79,6 +77,8 @@ public static class TemplateReader
             Type = RequireText(value, "type"),
             Id = ReadId(value, ids),
         };
+        if (value["enabled"] is { } enabled)
+            component.Enabled = ReadBool(enabled, "enabled");
         if (value["fields"] is { } fields)
         {
             RequireKind(fields, JsonValueKind.Object, "an object of field names and values");

@@ -35,6 +35,8 @@ public static class TemplateWriter
         var properties = new List<KeyValuePair<string, SourceValue>> { new("type", SourceValue.String(component.Type)) };
         if (component.Id is not null)
             properties.Add(new("id", SourceValue.String(component.Id)));
+        if (!component.Enabled)
+            properties.Add(new("enabled", SourceValue.Bool(false)));
         if (component.Fields.Count > 0)
             properties.Add(new("fields", SourceValue.Object(component.Fields)));
         return SourceValue.Object(properties);

@@ -36,8 +36,13 @@ internal static unsafe class RaylibMeshes
         mesh.BackendHandle = null;
     }
 
+    // raylib indexes vertices with 16 bits.
+    const int MaxVertexCount = ushort.MaxValue + 1;
+
     static RMesh Upload(Mesh mesh, int subMesh)
     {
+        if (mesh.vertexCount > MaxVertexCount)
+            throw new InvalidOperationException($"Mesh '{mesh.name}' has {mesh.vertexCount} vertices; the device draws at most {MaxVertexCount} per mesh.");
         var indices = mesh.SubMeshIndices(subMesh);
         var part = new RMesh
         {

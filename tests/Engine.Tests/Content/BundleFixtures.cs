@@ -21,7 +21,9 @@ static class BundleFixtures
 
     public const string Script = "function Update()\n  self.Transform:Rotate(Vector3(0, 1, 0), 90 * Time.deltaTime)\nend\n";
 
-    public static readonly byte[] Png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3];
+    /// <summary>A 2 by 1 image: a red pixel, then a blue one.</summary>
+    public static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAIAAAB7QOjdAAAADUlEQVR4nGP4zwAE/wEHAAH/4iOeWQAAAABJRU5ErkJggg==");
 
     public static BundleWriter Writer()
     {

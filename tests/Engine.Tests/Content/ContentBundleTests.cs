@@ -1,5 +1,5 @@
 using Engine.Content;
-using Engine.Content.Templates;
+using Engine.Rendering;
 
 namespace Engine.Tests.Content;
 
@@ -22,13 +22,12 @@ public sealed class ContentBundleTests : IDisposable
         foreach (var bundle in new[] { ContentBundle.LoadFromFile(WriteFixture()), ContentBundle.LoadFromMemory(BundleFixtures.Bytes()) })
         {
             Assert.Equal(["Interactable", "Spinner", "checker"], bundle.GetAllAssetNames().Order(StringComparer.Ordinal));
-            var template = Assert.IsType<ObjectTemplate>(bundle.LoadAsset("Interactable"));
-            Assert.Equal("Interactable", template.Name);
+            var template = Assert.IsType<SceneObject>(bundle.LoadAsset("Interactable"));
+            Assert.Equal("Interactable", template.name);
             var script = Assert.IsType<TextAsset>(bundle.LoadAsset("Spinner"));
-            Assert.Equal(BundleFixtures.Script, script.text);
-            var image = Assert.IsType<BinaryAsset>(bundle.LoadAsset("checker"));
-            Assert.Equal(AssetKind.Texture, image.kind);
-            Assert.Equal(BundleFixtures.Png, image.bytes);
+            Assert.Equal((BundleFixtures.Script, "Spinner"), (script.text, script.name));
+            var image = Assert.IsType<Texture2D>(bundle.LoadAsset("checker"));
+            Assert.Equal((2, 1, Color.red, Color.blue), (image.width, image.height, image.GetPixel(0, 0), image.GetPixel(1, 0)));
             Assert.Null(bundle.LoadAsset("Missing"));
         }
     }
@@ -116,13 +115,13 @@ public sealed class ContentBundleTests : IDisposable
     public void Unloading_keeps_what_was_loaded_and_refuses_further_loads()
     {
         var bundle = ContentBundle.LoadFromFile(WriteFixture());
-        var template = (ObjectTemplate)bundle.LoadAsset("Interactable")!;
+        var template = (SceneObject)bundle.LoadAsset("Interactable")!;
 
         bundle.Unload();
 
         Assert.False(bundle.IsLoaded);
-        Assert.Equal("Interactable", template.Name);
-        Assert.Equal(2, template.Children.Count);
+        Assert.False(template.IsDestroyed);
+        Assert.Equal(["Sun", "Shape"], Enumerable.Range(0, template.transform.childCount).Select(i => template.transform.GetChild(i).name));
         Assert.Throws<InvalidOperationException>(() => bundle.LoadAsset("Spinner"));
     }
 
@@ -130,7 +129,7 @@ public sealed class ContentBundleTests : IDisposable
     public void An_asset_that_unpacks_beyond_the_limit_is_oversized_whatever_its_entry_claims()
     {
         var writer = new BundleWriter();
-        writer.Add("big", "png", new byte[100_000]);
+        writer.Add("big", "wav", new byte[100_000]);
         var bytes = writer.ToBytes();
         var limits = new BundleLimits { MaxAssetBytes = 50_000 };
 

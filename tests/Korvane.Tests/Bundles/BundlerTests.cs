@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Text.Json;
+using Engine;
 using Engine.Content;
 using Engine.Content.Templates;
 
@@ -24,7 +26,8 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
                 string game = Path.Combine(content, "bundles", scene.GetProperty("company").GetString()!, scene.GetProperty("game").GetString()!);
                 string bundlePath = Path.Combine(game, "Android");
 
-                var root = (ObjectTemplate)ContentBundle.LoadFromFile(bundlePath).LoadAsset("Interactable")!;
+                Assert.Equal("Interactable", Assert.IsType<SceneObject>(ContentBundle.LoadFromFile(bundlePath).LoadAsset("Interactable")).name);
+                var root = PackedTemplate(bundlePath, "Interactable");
                 Assert.Equal(("Interactable", "Interactable"), (root.Name, root.Components[0].Type));
                 var embeddedId = root.Components[0].Fields.Single(f => f.Key == "info").Value["id"]!.NumberText;
 
@@ -38,7 +41,7 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
                     foreach (var child in downloadables.EnumerateObject())
                     {
                         var childBundle = ContentBundle.LoadFromFile(Path.Combine(game, child.Name, "Android"));
-                        Assert.Equal(child.Name, Assert.IsType<ObjectTemplate>(childBundle.LoadAsset(child.Name)).Name);
+                        Assert.Equal(child.Name, Assert.IsType<SceneObject>(childBundle.LoadAsset(child.Name)).name);
                     }
             }
         }
@@ -66,6 +69,15 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    /// <summary>A template as it was packed, read straight from the bundle's payload.</summary>
+    static ObjectTemplate PackedTemplate(string bundlePath, string name)
+    {
+        var file = File.ReadAllBytes(bundlePath);
+        using var zip = new ZipArchive(new MemoryStream(file[BundleFile.Unpack(file, BundleLimits.Default)]));
+        using var reader = new StreamReader(zip.GetEntry($"templates/{name}.json")!.Open());
+        return TemplateReader.Read(reader.ReadToEnd(), name);
     }
 
     /// <summary>A copy of the spinner sample whose scene.json has one line changed.</summary>

@@ -1,0 +1,51 @@
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Copies what the window saw since the last frame into the loop's <see cref="HostInput"/>: the left
+/// mouse button and pointer as touch finger 0, the keyboard (Escape included, as the back key) and the wheel.
+/// </summary>
+static class WindowInput
+{
+    const int MouseFinger = 0;
+
+    static readonly (Key Key, KeyboardKey Raylib)[] keys = Enum.GetValues<Key>()
+        .Where(key => key != Key.None)
+        .Select(key => (key, RaylibKey(key)))
+        .ToArray();
+
+    public static void Read(HostInput input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var position = new Vector2(mouse.X, mouse.Y);
+        input.MoveMouse(position);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            input.PointerDown(MouseFinger, position);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            input.PointerUp(MouseFinger, position);
+        else
+            input.PointerMove(MouseFinger, position);
+
+        // Only changes are reported: HostInput turns them into this frame's presses and releases.
+        foreach (var (key, raylibKey) in keys)
+        {
+            bool down = Raylib.IsKeyDown(raylibKey);
+            if (down && !input.IsHeld(key))
+                input.KeyDown(key);
+            else if (!down && input.IsHeld(key))
+                input.KeyUp(key);
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0 || wheel.Y != 0)
+            // The window reports sideways scrolling as positive to the left; ours is positive to the right.
+            input.Scroll(new Vector2(-wheel.X, wheel.Y));
+    }
+
+    static KeyboardKey RaylibKey(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        _ => Enum.Parse<KeyboardKey>(key.ToString()),
+    };
+}
