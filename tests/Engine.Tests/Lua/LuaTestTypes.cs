@@ -31,7 +31,7 @@ public enum Shape { Box = 1, Sphere = 2, Capsule = 4 }
 
 public static class Numbers
 {
-    public static float Clamp(float value, float min = 0, float max = 1) => Math.Clamp(value, min, max);
+    public static float Clamp(float value, float min = 0, float max = 1) => System.Math.Clamp(value, min, max);
     public static int Sum(params int[] values) => values.Sum();
     public static string Describe(int value) => "int " + value;
     public static string Describe(float value) => "float " + value;
@@ -54,6 +54,8 @@ public class Actor
     public Actor? partner;
     public int Secret { get; private set; } = 3;
     public Hidden Unlisted { get; } = new();
+
+    public Action<string>? onMessage;
 
     public event Action<float>? Damaged;
     public event Action<Actor, string>? Renamed;
@@ -78,6 +80,7 @@ public class Actor
         Renamed?.Invoke(this, name);
     }
     public int DamagedHandlers => Damaged?.GetInvocationList().Length ?? 0;
+    public void Say(string text) => onMessage?.Invoke(text);
     public int Dangerous() => 666;
     public int Dangerous(int value) => value;
 }
