@@ -60,6 +60,18 @@ public sealed class LuaFunction : LuaReference
         return results;
     }
 
+    /// <summary>A new routine that runs this function on a Lua thread of its own, for the engine's routine scheduler.</summary>
+    public LuaRoutine AsRoutine()
+    {
+        ObjectDisposedException.ThrowIf(!IsAlive, this);
+        State.CheckUsable();
+        var L = State.Current;
+        Push(L);
+        var routine = new LuaRoutine(State, L, -1);
+        LuaApi.Pop(L, 1);
+        return routine;
+    }
+
     /// <summary>The delegate of type <typeparamref name="TDelegate"/> that calls this function; the same one every time.</summary>
     public TDelegate AsDelegate<TDelegate>() where TDelegate : Delegate => (TDelegate)AsDelegate(typeof(TDelegate));
 

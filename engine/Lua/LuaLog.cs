@@ -4,5 +4,5 @@ namespace Engine.Lua;
 internal static class LuaLog
 {
     public static void SkippedDeadCall() =>
-        System.Diagnostics.Trace.TraceWarning("A Lua function was called after it or its state was released; the call was skipped.");
+        Log.Warning("A Lua function or routine was called after it or its state was released; the call was skipped.");
 }

@@ -11,7 +11,7 @@ namespace Engine.Lua;
 /// or thread becomes a nested routine that is waited for. An error ends the routine with a
 /// <see cref="LuaScriptException"/> carrying the thread's traceback.
 /// </summary>
-public sealed class LuaRoutine : IEnumerator
+public sealed class LuaRoutine : IEnumerator, IDisposable
 {
     readonly LuaThread thread;
     bool finished;
@@ -63,6 +63,27 @@ public sealed class LuaRoutine : IEnumerator
     }
 
     public void Reset() => throw new NotSupportedException("A Lua routine runs once.");
+
+    /// <summary>A routine stopped before its end closes its pending to-be-closed variables, as a finished one would have.</summary>
+    public void Dispose()
+    {
+        if (finished)
+            return;
+        if (thread.IsAlive && thread.State.IsOwnerThread)
+        {
+            var state = thread.State;
+            int entry = state.BeginEntry(thread.Pointer);
+            var status = LuaApi.lua_closethread(thread.Pointer, state.Current);
+            state.EndEntry(entry);
+            if (status != LuaStatus.OK)
+            {
+                var error = TakeError(state, state.Current, thread.Pointer, status);
+                Finish();
+                throw error;
+            }
+        }
+        Finish();
+    }
 
     bool Finish()
     {

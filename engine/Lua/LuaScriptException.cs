@@ -10,4 +10,6 @@ public sealed class LuaScriptException : Exception
 
     /// <summary>The Lua traceback where the error was raised ("stack traceback:" and its lines), when known.</summary>
     public string? LuaStackTrace { get; }
+
+    public override string ToString() => LuaStackTrace is null ? base.ToString() : $"{Message}\n{LuaStackTrace}\n{base.ToString()}";
 }

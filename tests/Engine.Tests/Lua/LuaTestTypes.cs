@@ -55,6 +55,8 @@ public class Actor
     public int Secret { get; private set; } = 3;
     public Hidden Unlisted { get; } = new();
 
+    public Action<string>? onMessage;
+
     public event Action<float>? Damaged;
     public event Action<Actor, string>? Renamed;
 
@@ -78,6 +80,7 @@ public class Actor
         Renamed?.Invoke(this, name);
     }
     public int DamagedHandlers => Damaged?.GetInvocationList().Length ?? 0;
+    public void Say(string text) => onMessage?.Invoke(text);
     public int Dangerous() => 666;
     public int Dangerous(int value) => value;
 }
