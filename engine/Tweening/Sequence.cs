@@ -192,13 +192,17 @@ public sealed class Sequence : Tween
     {
         if (entry.callback is not null)
         {
-            bool passed = forward ? from < entry.at && entry.at <= to : to <= entry.at && entry.at < from;
+            bool passed = forward
+                ? from + TimeTolerance < entry.at && entry.at <= to + TimeTolerance
+                : to - TimeTolerance <= entry.at && entry.at < from - TimeTolerance;
             if (passed && mode == MoveMode.Play) Fire(entry.callback, "sequence");
             return;
         }
         var tween = entry.tween!;
         double end = entry.at + tween.Span;
-        bool touched = forward ? entry.at <= to && end >= from : entry.at <= from && end >= to;
+        bool touched = forward
+            ? entry.at <= to + TimeTolerance && end >= from
+            : entry.at <= from + TimeTolerance && end >= to;
         if (touched && tween.IsActive) tween.DriveTo(Math.Clamp(to - entry.at, 0, tween.Span), mode, runs);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 
 namespace Korvane.Utilities;
 
@@ -29,14 +30,14 @@ public sealed class PlayerInputHelper : Behaviour
     bool moveWasPressed;
     Vector2 lastMoveVector;
     Coroutine? keyboardMoveSmoother;
+    // Reused by every over-UI test.
+    PointerEventData? pointerEventData;
+    readonly List<RaycastResult> pointerResults = new(16);
 
     /// <summary>Always true: scripts are told they run on a touch device, the desktop included.</summary>
     public bool isMobile;
 
     public static PlayerInputHelper? Instance => instance is { IsDestroyed: false } ? instance : null;
-
-    /// <summary>Whether a screen point (bottom-left pixels) is over the UI; without a UI nothing is.</summary>
-    internal Func<Vector2, bool> pointerOverUI = _ => false;
 
     protected override void Awake()
     {
@@ -51,6 +52,7 @@ public sealed class PlayerInputHelper : Behaviour
         playerControls = new PlayerControls();
         playerInput = GetComponent<PlayerInput>();
         if (playerInput is not null) playerInput.actions = playerControls.asset;
+        if (EventSystem.current is { } eventSystem) pointerEventData = new PointerEventData(eventSystem);
         isMobile = true;
     }
 
@@ -126,8 +128,19 @@ public sealed class PlayerInputHelper : Behaviour
         return moved.CalculateDirection(useSimpleDirections);
     }
 
-    /// <summary>Whether the UI's raycasters hit anything at the point; the finger takes no part.</summary>
-    public bool IsPointerOverUI(int fingerIndex, Vector2 touchPos) => pointerOverUI(touchPos);
+    /// <summary>
+    /// Whether the current UI event system's raycasters hit anything at the point (screen pixels from the
+    /// bottom-left); the finger takes no part. Without an event system nothing is over the UI.
+    /// </summary>
+    public bool IsPointerOverUI(int fingerIndex, Vector2 touchPos)
+    {
+        if (EventSystem.current is not { } eventSystem) return false;
+        pointerEventData ??= new PointerEventData(eventSystem);
+        pointerEventData.position = touchPos;
+        pointerResults.Clear();
+        eventSystem.RaycastAll(pointerEventData, pointerResults);
+        return pointerResults.Count > 0;
+    }
 
     /// <summary>0 for a keyboard scheme, 1 for a gamepad, 2 for touch, -1 for anything else or none.</summary>
     public int GetCurrentLayout()
@@ -167,7 +180,7 @@ public sealed class PlayerInputHelper : Behaviour
         if (IsUnusable(position)) return;
         var touch = RecordOf(fingerIndex);
         touch.Begin(position, Time.unscaledTime);
-        touch.isTouchBeginWithUI = pointerOverUI(position);
+        touch.isTouchBeginWithUI = IsPointerOverUI(fingerIndex, position);
         Events.InvokeEvent(touch.isTouchBeginWithUI ? EventName.UITouchBegin : EventName.TouchBegin, touch);
     }
 
