@@ -131,7 +131,7 @@ public abstract partial class Tween
 
     /// <summary>
     /// Jumps to <paramref name="to"/> seconds of play (loops included, delay skipped), then plays on from there
-    /// or pauses. Only the update and, on reaching the end, the completion callbacks fire.
+    /// or pauses. Only the start (the first time), update and, on reaching the end, completion callbacks fire.
     /// </summary>
     public void Goto(float to, bool andPlay = false)
     {
