@@ -43,6 +43,26 @@ public sealed partial class CachedBundleUtility
         if (lastRemoved?.url is { } url) interactableDownloader.FreeLoadedBundle(url, deleteLocal: true);
     }
 
+    /// <summary>
+    /// A script's (or a network call's) request for a child asset of a loaded interactable: the post is
+    /// looked up in the page's catalogue, then among the favourites, then as the deep-linked post, and the
+    /// asset is fetched from under its address. With no such post the error is logged and neither callback runs.
+    /// </summary>
+    public void LoadAsset(InteractableInfo info, string bundleName, Action<object>? onComplete, Action? onFail)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        int postId = AppData.PostIdIntIdDict.TryGetKeyFromValue(info.id, out var id) ? id : 0;
+        var post = GetPostInfos().GetValueOrDefault(postId)
+            ?? AppData.FavoritePostInfos.FirstOrDefault(favourite => favourite.id == postId)
+            ?? (GetPostInfos().ContainsKey(AppData.DeepLinkPostId) ? AppData.DeepLinkPostInfo : null);
+        if (post is null)
+        {
+            Log.Error("Post Info could not be found!", mono);
+            return;
+        }
+        mono.StartCoroutine(interactableDownloader.DownloadAsset(bundleName, post.PostLink, info.version, onComplete, onFail));
+    }
+
     /// <summary>A download of the post's bundle that files its result here when it ends.</summary>
     IEnumerator Download(PostInfo post, bool cleanup, Action<BundleInfo?, BundleDownloadResponse>? after = null) =>
         interactableDownloader.DownloadInteractable(post.PostLink, (bundleInfo, response) =>

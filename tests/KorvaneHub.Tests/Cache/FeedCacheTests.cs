@@ -192,4 +192,24 @@ public sealed class FeedCacheTests : IClassFixture<SampleContent>, IDisposable
         Assert.All(new[] { "favourite", "last", "spinner", Path.Combine("Thumbnails", "1.png") },
             kept => Assert.True(File.Exists(Path.Combine(local, "samples", kept)), kept));
     }
+
+    [Fact]
+    public void A_child_asset_of_a_loaded_interactable_is_fetched_for_its_post_and_an_unknown_one_is_refused()
+    {
+        Feed("gift-box");
+        AppData.UseBudget(new BundleBudget(9, 20f));
+        cache.Enable();
+        Settle();
+        var info = InteractableDownloader.GetAlreadyLoadedBundleInfo("samples/gift-box")!.interactableInfo!;
+        object? asset = null;
+        using var log = Engine.Log.Capture();
+
+        cache.LoadAsset(info, "Confetti", loaded => asset = loaded, () => asset = "failed");
+        hub.StepUntil(() => asset is not null, "the child asset");
+        cache.LoadAsset(new InteractableInfo { id = 4242 }, "Confetti", _ => asset = "wrong", () => asset = "wrong");
+        hub.Step(3);
+
+        Assert.IsType<Engine.SceneObject>(asset);
+        Assert.Contains(log.At(Engine.LogLevel.Error), entry => entry.Message == "Post Info could not be found!");
+    }
 }
