@@ -98,6 +98,15 @@ public sealed partial class Rigidbody
         return body.Velocity.ToEngine() + Vector3.Cross(body.AngularVelocity.ToEngine(), worldPoint - body.Position.ToEngine());
     }
 
+    /// <summary>The mass a push at <paramref name="point"/> along <paramref name="direction"/> (unit) meets: less than the body's where the push also turns it.</summary>
+    internal float PointMass(Vector3 point, Vector3 direction)
+    {
+        if (body is null || isKinematicField) return float.PositiveInfinity;
+        var arm = Vector3.Cross(point - body.Position.ToEngine(), direction);
+        float inverse = 1f / massField + Vector3.Dot(arm, InverseInertia(arm).ToEngine());
+        return inverse > 0f ? 1f / inverse : float.PositiveInfinity;
+    }
+
     bool TakesForces => body is not null && !isKinematicField;
 
     JVector InverseInertia(Vector3 torque)
