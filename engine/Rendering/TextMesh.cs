@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -8,13 +10,15 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class TextMesh : Behaviour
 {
-    string content = "";
+    // Authored under their properties' names; the mesh is built from them when the object wakes.
+    [Authored, TemplateName("text")] string content = "";
     Font? textFont;
-    int size;
-    float scale = 1f, spacing = 1f;
-    TextAnchor textAnchor = TextAnchor.UpperLeft;
-    TextAlignment textAlignment = TextAlignment.Left;
-    Color textColour = Color.white;
+    [Authored, TemplateName("fontSize")] int size;
+    [Authored, TemplateName("characterSize")] float scale = 1f;
+    [Authored, TemplateName("lineSpacing")] float spacing = 1f;
+    [Authored, TemplateName("anchor")] TextAnchor textAnchor = TextAnchor.UpperLeft;
+    [Authored, TemplateName("alignment")] TextAlignment textAlignment = TextAlignment.Left;
+    [Authored, TemplateName("color")] Color textColour = Color.white;
     Mesh? built;
 
     public string text { get => content; set { content = value ?? ""; Rebuild(); } }
