@@ -20,9 +20,6 @@ public static class ResourceDownloader
     const int MaxRunning = 2;
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
 
-    /// <summary>What carries the requests; tests point it elsewhere.</summary>
-    internal static IWebTransport transport = HttpClientTransport.Shared;
-
     /// <summary>Starts downloading <paramref name="link"/> on <paramref name="hostComponent"/>; the callback gets the texture, or none on any failure.</summary>
     public static ResourceDownloadOperation DownloadTexture(Behaviour hostComponent, string link, Action<Texture2D?> onTextureDownloaded,
         bool useCompression = false, float textureDownScale = 1f, int maxHeight = int.MaxValue)
@@ -61,7 +58,7 @@ public static class ResourceDownloader
         {
             operation.request = request;
             request.timeout = RequestTimeout;
-            request.transport = new SizeLimitedTransport(transport, ImageFile.MaxBytes);
+            request.transport = new SizeLimitedTransport(HttpClientTransport.Shared, ImageFile.MaxBytes);
             request.Send();
             yield return request;
             deliver(OnTextureDownloadResult(request, useCompression, textureDownScale, maxHeight));
