@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Content;
 
 /// <summary>A text asset, such as a Lua script; its name is the script's chunk name.</summary>
@@ -12,7 +10,6 @@ public sealed class TextAsset : EngineObject
     }
 
     public string text { get; }
-    public byte[] bytes => Encoding.UTF8.GetBytes(text);
 }
 
 /// <summary>
@@ -30,5 +27,4 @@ public sealed class BinaryAsset : EngineObject
 
     public string format { get; }
     public byte[] bytes { get; }
-    public AssetKind kind => AssetFormats.KindOf(format)!.Value;
 }

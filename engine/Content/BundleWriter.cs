@@ -15,8 +15,6 @@ public sealed class BundleWriter
 
     readonly List<(BundleEntry Entry, byte[] Bytes)> assets = [];
 
-    public IReadOnlyList<BundleEntry> Entries => [.. assets.Select(a => a.Entry)];
-
     /// <summary>Adds an asset file; its kind follows from <paramref name="format"/>, a lower-case extension without the dot.</summary>
     /// <exception cref="ArgumentException">The name is not safe, already used, or the format unknown.</exception>
     public void Add(string name, string format, byte[] bytes)

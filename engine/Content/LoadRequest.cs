@@ -11,7 +11,6 @@ public sealed class LoadRequest<T> : CustomYieldInstruction where T : class
     internal LoadRequest() { }
 
     public bool isDone { get; private set; }
-    public float progress => isDone ? 1f : 0f;
 
     /// <summary>What was loaded; null while loading and when the load failed.</summary>
     public T? Result { get; private set; }

@@ -148,6 +148,7 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable()
     {
+        ActiveSkybox ??= GetComponent<Skybox>() is { isActiveAndEnabled: true } sky ? sky : null;
         RenderRegistry.Add(this);
         if (FrameLoop.Current is { } loop) SceneRenderer.AttachTo(loop);
     }
@@ -156,6 +157,9 @@ public sealed class Camera : Behaviour
 
     internal (int Width, int Height) TargetSize =>
         targetTexture is { } texture ? (texture.width, texture.height) : (Screen.width, Screen.height);
+
+    /// <summary>The enabled <see cref="Skybox"/> on this camera's object, if any.</summary>
+    internal Skybox? ActiveSkybox { get; set; }
 
     internal void RunBeforeRender() => beforeRender.Invoke(this);
 

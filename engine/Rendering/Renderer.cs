@@ -1,12 +1,16 @@
+using Engine.Content.Serialization;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Something drawn by cameras whose culling mask holds its object's layer, with its materials (one per
 /// sub-mesh). <see cref="materials"/> gives this renderer its own copies on first access, so changing
-/// them leaves other renderers sharing the originals alone.
+/// them leaves other renderers sharing the originals alone. A template gives them as "materials" (or
+/// "sharedMaterials"); either way the renderer shares the assets.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    [Authored, TemplateName("materials", "sharedMaterials")]
     Material[] shared = [];
     bool ownsMaterials;
     internal int LastDrawnFrame = -1;
@@ -85,6 +89,8 @@ internal struct DrawItem
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;
+    /// <summary>Drawn when the material has no main texture of its own (a sprite's texture).</summary>
+    public Texture? Texture;
     public Matrix4x4 Model;
     public Color Tint;
     public float SortDistance;

@@ -12,7 +12,8 @@ public static class SceneRenderer
 {
     static readonly List<Camera> ordered = [];
     static readonly List<DrawItem> items = [];
-    static readonly DrawOrder drawOrder = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every call.
+    static readonly Comparison<DrawItem> drawOrder = CompareDrawOrder;
     static FrameLoop? attached;
 
     /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
@@ -105,6 +106,7 @@ public static class SceneRenderer
                 Mesh = item.Mesh,
                 SubMesh = item.SubMesh,
                 Material = item.Material,
+                Texture = item.Texture,
                 Model = item.Model,
                 Lights = LightSelection.For(item.Renderer, item.Material),
                 Tint = item.Tint,
@@ -124,7 +126,7 @@ public static class SceneRenderer
             Viewport = new PixelRect((int)area.x, (int)area.y, (int)area.width, (int)area.height),
             ClearFlags = camera.clearFlags,
             BackgroundColor = camera.backgroundColor,
-            Sky = SkyOf(camera.GetComponent<Skybox>()?.material ?? RenderSettings.skybox),
+            Sky = SkyOf(camera.ActiveSkybox?.material ?? RenderSettings.skybox),
             View = camera.worldToCameraMatrix,
             Projection = camera.projectionMatrix,
             CameraPosition = camera.transform.position,
@@ -178,16 +180,13 @@ public static class SceneRenderer
     }
 
     /// <summary>Opaque queues first, near to far; then transparent ones far to near, by sorting order.</summary>
-    sealed class DrawOrder : IComparer<DrawItem>
+    static int CompareDrawOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int byQueue = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
-            if (byQueue != 0) return byQueue;
-            if (!a.Material.isTransparent) return a.SortDistance.CompareTo(b.SortDistance);
-            int byOrder = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
-            return byOrder != 0 ? byOrder : b.SortDistance.CompareTo(a.SortDistance);
-        }
+        int byQueue = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+        if (byQueue != 0) return byQueue;
+        if (!a.Material.isTransparent) return a.SortDistance.CompareTo(b.SortDistance);
+        int byOrder = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+        return byOrder != 0 ? byOrder : b.SortDistance.CompareTo(a.SortDistance);
     }
 }
 

@@ -20,15 +20,16 @@ public sealed class Shader
     public static readonly Shader UnlitColor = Register("Unlit/Color", ShaderLighting.Unlit, GeometryQueue, "Always");
     public static readonly Shader UnlitTexture = Register("Unlit/Texture", ShaderLighting.Unlit, GeometryQueue, "Always");
     public static readonly Shader UnlitTransparent = Register("Unlit/Transparent", ShaderLighting.Unlit, TransparentQueue, "Always", transparent: true);
-    public static readonly Shader SpritesDefault = Register("Sprites/Default", ShaderLighting.Unlit, TransparentQueue, "Always", transparent: true);
-    public static readonly Shader TextShader = Register("GUI/Text Shader", ShaderLighting.Unlit, TransparentQueue, "Always", transparent: true);
+    public static readonly Shader SpritesDefault = Register("Sprites/Default", ShaderLighting.Unlit, TransparentQueue, "Always", transparent: true, twoSided: true);
+    public static readonly Shader TextShader = Register("GUI/Text Shader", ShaderLighting.Unlit, TransparentQueue, "Always", transparent: true, twoSided: true);
     public static readonly Shader SkyboxGradient = Register("Skybox/Gradient", ShaderLighting.Unlit, 1000, "Always");
     public static readonly Shader SkyboxColor = Register("Skybox/Color", ShaderLighting.Unlit, 1000, "Always");
 
     readonly Dictionary<string, string> tags;
 
-    Shader(string name, ShaderLighting lighting, int renderQueue, bool transparent, Dictionary<string, string> tags)
+    Shader(string name, ShaderLighting lighting, int renderQueue, bool transparent, bool twoSided, Dictionary<string, string> tags)
     {
+        isTwoSided = twoSided;
         this.name = name;
         this.lighting = lighting;
         this.renderQueue = renderQueue;
@@ -42,6 +43,8 @@ public sealed class Shader
     public int renderQueue { get; }
     /// <summary>Blends over what is behind it and does not write depth.</summary>
     public bool isTransparent { get; }
+    /// <summary>Draws both sides of its triangles (sprites and text seen from behind).</summary>
+    public bool isTwoSided { get; }
 
     /// <summary>The built-in shader of that exact name, or null.</summary>
     public static Shader? Find(string name) => builtIn.GetValueOrDefault(name);
@@ -51,14 +54,14 @@ public sealed class Shader
 
     public override string ToString() => name;
 
-    static Shader Register(string name, ShaderLighting lighting, int queue, string lightMode, bool transparent = false)
+    static Shader Register(string name, ShaderLighting lighting, int queue, string lightMode, bool transparent = false, bool twoSided = false)
     {
         var tags = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["LightMode"] = lightMode,
             ["RenderType"] = transparent ? "Transparent" : "Opaque",
         };
-        var shader = new Shader(name, lighting, queue, transparent, tags);
+        var shader = new Shader(name, lighting, queue, transparent, twoSided, tags);
         builtIn.Add(name, shader);
         return shader;
     }

@@ -50,17 +50,12 @@ public static class ComplexityCalculator
         renderer is MeshRenderer ? renderer.GetComponent<MeshFilter>()?.sharedMesh : null;
 
     /// <summary>Mesh tier 1 to 5 by polygon and vertex counts.</summary>
-    public static int CalculatePolygonVertexComplexity(int polyCount, int vertexCount) =>
-        polyCount < 500 || vertexCount <= 1000 ? 1
-        : polyCount < 3000 || vertexCount <= 6000 ? 2
-        : polyCount < 10000 || vertexCount <= 20000 ? 3
-        : vertexCount <= 40000 || polyCount < 20000 ? 4
-        : 5;
+    public static int CalculatePolygonVertexComplexity(int polyCount, int vertexCount) => Tier(polyCount, vertexCount, [500, 3000, 10000, 20000]);
 
     static int RendererCost(Renderer renderer)
     {
         int cost = 0;
-        if (GetMeshFromRenderer(renderer) is { } mesh) cost += MeshTier(mesh.indexCount, mesh.vertexCount);
+        if (GetMeshFromRenderer(renderer) is { } mesh) cost += Tier(mesh.indexCount, mesh.vertexCount, [1500, 9000, 30000, 60000]);
         var materials = renderer.sharedMaterials;
         if (materials.Length > 1) cost += 2 * (materials.Length - 1);
         foreach (var material in materials)
@@ -68,12 +63,14 @@ public static class ComplexityCalculator
         return cost;
     }
 
-    static int MeshTier(int indices, int vertices) =>
-        indices < 1500 || vertices <= 1000 ? 1
-        : indices < 9000 || vertices <= 6000 ? 2
-        : indices < 30000 || vertices <= 20000 ? 3
-        : vertices <= 40000 || indices < 60000 ? 4
-        : 5;
+    // The first tier whose count limit (exclusive) or vertex limit (inclusive) the mesh stays within.
+    static int Tier(int count, int vertices, ReadOnlySpan<int> countLimits)
+    {
+        ReadOnlySpan<int> vertexLimits = [1000, 6000, 20000, 40000];
+        for (int tier = 0; tier < vertexLimits.Length; tier++)
+            if (count < countLimits[tier] || vertices <= vertexLimits[tier]) return tier + 1;
+        return 5;
+    }
 
     static bool IsLit(Material material)
     {

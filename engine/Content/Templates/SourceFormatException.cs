@@ -5,5 +5,4 @@ public sealed class SourceFormatException(SourceLocation location, string detail
     : Exception($"{location}: {detail}")
 {
     public SourceLocation Location { get; } = location;
-    public string Detail { get; } = detail;
 }

@@ -22,8 +22,6 @@ public static class TemplateReader
     static readonly string[] objectKeys = ["id", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
     static readonly string[] componentKeys = ["type", "id", "enabled", "fields"];
 
-    public const int LayerCount = 32;
-
     /// <exception cref="SourceFormatException">The text is not a valid template.</exception>
     public static ObjectTemplate Read(string json, string file) => ReadTree(SourceJson.Parse(json, file));
 
@@ -51,7 +49,7 @@ public static class TemplateReader
         if (value["active"] is { } active)
             template.Active = ReadBool(active, "active");
         if (value["layer"] is { } layer)
-            template.Layer = ReadInt(layer, "layer", 0, LayerCount - 1);
+            template.Layer = ReadInt(layer, "layer", 0, SceneObject.LayerCount - 1);
         if (value["tag"] is { } tag)
             template.Tag = ReadText(tag, "tag");
         if (value["position"] is { } position)

@@ -30,6 +30,8 @@ public struct DrawCall
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;
+    /// <summary>Drawn when the material has no main texture of its own (a sprite's texture).</summary>
+    public Texture? Texture;
     /// <summary>Local to world, same convention as <see cref="CameraPass"/>.</summary>
     public NMatrix4 Model;
     public LightSet Lights;

@@ -35,4 +35,10 @@ public interface IRenderBackend
     /// bottom row first, after everything drawn so far has reached it.
     /// </summary>
     void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into);
+
+    /// <summary>The meshes of an OBJ or glTF file, in the engine's left-handed space.</summary>
+    IReadOnlyList<Mesh> LoadMeshes(string path);
+
+    /// <summary>Rasterises the asked characters of a TrueType font into an atlas.</summary>
+    FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints);
 }

@@ -80,11 +80,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         var material = call.Material;
         lit.SetDraw(call);
-        scratch.Maps[(int)MaterialMapIndex.Albedo].Texture = material.mainTexture is { } texture ? RaylibTextures.Of(texture) : RaylibTextures.White;
+        scratch.Maps[(int)MaterialMapIndex.Albedo].Texture = (material.mainTexture ?? call.Texture) is { } texture ? RaylibTextures.Of(texture) : RaylibTextures.White;
         scratch.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToBytes(material.color * call.Tint);
-        bool transparent = material.isTransparent;
+        bool transparent = material.isTransparent, twoSided = material.shader.isTwoSided;
         if (transparent) Rlgl.DisableDepthMask();
+        if (twoSided) Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(part, scratch, RaylibConvert.ToRaylib(call.Model));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -173,6 +175,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
         }
     }
+
+    public IReadOnlyList<Mesh> LoadMeshes(string path) => RaylibModels.LoadMeshes(path);
+
+    public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints) => RaylibFonts.Bake(ttf, pixelSize, codepoints);
 
     public void Dispose()
     {

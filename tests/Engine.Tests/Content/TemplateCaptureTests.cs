@@ -91,4 +91,23 @@ public class TemplateCaptureTests
         Assert.Null(Templates.ProbeOf(b).script);
         Assert.Contains(warnings, w => w.Level == LogLevel.Warning && w.Message.StartsWith("memory/templates/B.json:") && w.Message.Contains("no template named \"Spin\""));
     }
+
+    [Fact]
+    public void An_asset_that_cannot_be_loaded_is_reported_and_the_template_still_loads()
+    {
+        Templates.RegisterTypes();
+        var writer = new BundleWriter();
+        writer.AddTemplate("A", TemplateReader.Read("""{ "name": "A", "components": [ { "type": "AuthoredProbe", "fields": { "script": { "$asset": "Huge" }, "count": 2 } } ] }""", "a.json"));
+        writer.AddText("Huge", new string('x', 10_000));
+        var bundle = ContentBundle.LoadFromMemory(writer.ToBytes(), new BundleLimits { MaxAssetBytes = 5_000 });
+        var warnings = new List<LogEntry>();
+
+        SceneObject a;
+        using (Log.AddListener(warnings.Add))
+            a = (SceneObject)bundle.LoadAsset("A")!;
+
+        Assert.Equal(2, Templates.ProbeOf(a).count);
+        Assert.Null(Templates.ProbeOf(a).script);
+        Assert.Contains(warnings, w => w.Message.Contains("the asset \"Huge\" cannot be loaded") && w.Message.Contains("limit"));
+    }
 }

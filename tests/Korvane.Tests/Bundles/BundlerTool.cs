@@ -13,6 +13,7 @@ public sealed class BundlerTool : IDisposable
 
     readonly string output;
     readonly string assembly;
+    readonly Lazy<string> samplesContent;
 
     public BundlerTool()
     {
@@ -22,9 +23,18 @@ public sealed class BundlerTool : IDisposable
         if (build.ExitCode != 0)
             throw new InvalidOperationException($"building the bundler failed:\n{build.Output}\n{build.Errors}");
         assembly = Path.Combine(output, "Bundler.dll");
+        samplesContent = new Lazy<string>(PackSamples);
     }
 
-    public void Dispose() => Directory.Delete(output, recursive: true);
+    /// <summary>Every sample packed once for the whole run; tests read it and never change it.</summary>
+    public string SamplesContent => samplesContent.Value;
+
+    public void Dispose()
+    {
+        Directory.Delete(output, recursive: true);
+        if (samplesContent.IsValueCreated)
+            Directory.Delete(samplesContent.Value, recursive: true);
+    }
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 

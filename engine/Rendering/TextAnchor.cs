@@ -1,0 +1,6 @@
+namespace Engine.Rendering;
+
+/// <summary>Which point of a text block sits on its object's origin.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum TextAlignment { Left, Center, Right }

@@ -1,0 +1,95 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class SpriteAndTextTests
+{
+    static Font TestFont() => Font.FromTtf([0], 20, "Test"); // the null device bakes any bytes into fixed boxes
+
+    [Theory]
+    [InlineData("ab c", 3)]
+    [InlineData("a\nb", 2)]
+    [InlineData("", 0)]
+    public void A_text_mesh_has_one_quad_per_visible_character(string text, int quads)
+    {
+        using var scene = new RenderFixture();
+        var mesh = new SceneObject("Label").AddComponent<TextMesh>();
+        mesh.font = TestFont();
+        mesh.text = text;
+
+        var built = mesh.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(quads * 4, built.vertexCount);
+        Assert.Same(mesh.font.material, mesh.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 1, -1)]
+    [InlineData(TextAnchor.MiddleCenter, 0, 0)]
+    [InlineData(TextAnchor.LowerRight, -1, 1)]
+    public void The_anchor_puts_that_point_of_the_text_on_the_origin(TextAnchor anchor, int xSide, int ySide)
+    {
+        using var scene = new RenderFixture();
+        var mesh = new SceneObject("Label").AddComponent<TextMesh>();
+        mesh.font = TestFont();
+        mesh.anchor = anchor;
+        mesh.text = "wide";
+
+        var centre = mesh.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center;
+        Assert.Equal(xSide, MathF.Sign(MathF.Round(centre.x, 4)));
+        Assert.Equal(ySide, MathF.Sign(MathF.Round(centre.y, 4)));
+    }
+
+    [Fact]
+    public void A_sprite_draws_its_texture_tinted_and_flipping_turns_its_texture_over()
+    {
+        using var scene = new RenderFixture();
+        var texture = new Texture2D(4, 2, mipChain: false);
+        var renderer = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+        renderer.sprite = Sprite.Create(texture, new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 2f);
+        renderer.color = Color.red;
+        scene.AddCamera("Camera", -1);
+
+        scene.Host.Step();
+        renderer.flipX = true;
+        scene.Host.Step();
+
+        var (plain, flipped) = (scene.Device.Draws[0].Draw, scene.Device.Draws[1].Draw);
+        Assert.Same(texture, plain.Texture);
+        Assert.Equal(Color.red, plain.Tint);
+        Assert.Equal(new Vector3(2f, 1f, 0f), plain.Mesh.bounds.size);
+        Assert.Equal(plain.Mesh.uv.Select(uv => 1f - uv.x), flipped.Mesh.uv.Select(uv => uv.x));
+    }
+
+    [Fact]
+    public void A_sprite_rectangle_outside_its_texture_is_refused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture2D(4, 4), new Rect(2, 0, 4, 4), Vector2.zero));
+
+    [Fact]
+    public void A_cameras_own_skybox_wins_over_the_scenes_while_it_is_enabled()
+    {
+        using var scene = new RenderFixture();
+        RenderSettings.skybox = new Material(Shader.SkyboxColor) { color = Color.blue };
+        var camera = scene.AddCamera("Camera", -1);
+        camera.clearFlags = CameraClearFlags.Skybox;
+        var own = camera.gameObject.AddComponent<Skybox>();
+        own.material = new Material(Shader.SkyboxGradient);
+        own.material.SetColor(SkyProperties.Top, Color.white);
+
+        scene.Host.Step();
+        own.enabled = false;
+        scene.Host.Step();
+
+        Assert.Equal(Engine.Rendering.Backend.SkyKind.Gradient, scene.Device.Passes[0].Sky.Kind);
+        Assert.Equal(Color.white, scene.Device.Passes[0].Sky.Top);
+        Assert.Equal((Engine.Rendering.Backend.SkyKind.Colour, Color.blue), (scene.Device.Passes[1].Sky.Kind, scene.Device.Passes[1].Sky.Top));
+    }
+
+    [Theory]
+    [InlineData("model.fbx", typeof(ArgumentException))]
+    [InlineData("missing.obj", typeof(FileNotFoundException))]
+    public void Model_files_of_another_kind_or_missing_are_refused(string file, Type error)
+    {
+        using var scene = new RenderFixture();
+        Assert.Throws(error, () => ModelFiles.LoadMeshes(Path.Combine(Path.GetTempPath(), file)));
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Korvane.Tests.Bundles;
+
+/// <summary>
+/// Stands in for the runtime's root component until it exists: bundles name it "Interactable", and
+/// the downloader reads and replaces its "info". Delete this file when the runtime's Interactable
+/// lands, or the two names collide.
+/// </summary>
+public sealed class Interactable : Component
+{
+    public InteractableInfo? info;
+    public string interactableName = "";
+    public Light? sceneLight;
+}
