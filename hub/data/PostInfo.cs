@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Engine.Content;
 using Engine.Storage;
 using Korvane;
+using Korvane.Runtime;
 using Korvane.Utilities;
 
 namespace KorvaneHub.Data;
@@ -46,11 +48,17 @@ public sealed partial class PostInfo
 
     public string ThumbnailLink => Link.Combine(KorvaneSettings.BundlesPath, path, "metadata", "thumbnail.png");
 
-    /// <summary>The local file of the post's bundle, or none when the address's company or game is not a plain name.</summary>
-    public string? LocalPath => LocalSegments.Under(KorvaneSettings.LocalBundleDirectory, KorvaneSettings.GetCompanyName(PostLink), KorvaneSettings.GetGameName(PostLink));
+    /// <summary>
+    /// The local file of the post's bundle, the one the downloader keeps it in; none when the address's
+    /// company or game segment is not a safe name (the path comes from the backend or a deep link).
+    /// </summary>
+    public string? LocalPath => LocalBundleUtility.GetLocalPath(PostLink);
 
-    /// <summary>Where the favourites' card images of the post's company are kept, or none for an address that is not plain.</summary>
-    public string? LocalThumbnailFolder => LocalSegments.Under(KorvaneSettings.LocalBundleDirectory, KorvaneSettings.GetCompanyName(PostLink), "Thumbnails");
+    /// <summary>Where the favourites' card images of the post's company are kept; none when the company segment is not a safe name.</summary>
+    public string? LocalThumbnailFolder =>
+        KorvaneSettings.GetCompanyName(PostLink) is var company && SafeName.IsValid(company)
+            ? Path.Combine(KorvaneSettings.LocalBundleDirectory, company, "Thumbnails")
+            : null;
 
     /// <summary>
     /// <see cref="created_at"/> as a date; none when the backend's text is not a date, rather than an

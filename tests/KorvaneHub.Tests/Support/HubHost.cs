@@ -1,9 +1,12 @@
 using System.Collections;
 using Engine;
 using Engine.Hosting;
+using Engine.Services;
 using Engine.Storage;
 using Korvane;
 using Korvane.Utilities;
+using KorvaneHub.Data;
+using KorvaneHub.Utility;
 
 namespace KorvaneHub.Tests.Support;
 
@@ -15,20 +18,32 @@ sealed class HubHost : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     readonly HeadlessHost host = new();
-    readonly string folder = Path.Combine(Path.GetTempPath(), "hub-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string folder;
+    readonly bool ownsFolder;
 
-    public HubHost()
+    /// <summary>A hub on a new temporary folder, or, to stand for the next run of the app, on the folder of an earlier one.</summary>
+    public HubHost(string? earlierRunFolder = null)
     {
+        ownsFolder = earlierRunFolder is null;
+        folder = earlierRunFolder ?? Path.Combine(Path.GetTempPath(), "hub-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Prefs.UseFile(Path.Combine(folder, "prefs.json"));
         KorvaneSettings.LocalBundleDirectory = Path.Combine(folder, "games");
         Events.CleanAllEvents();
         MainDispatcher.Reset();
         AuthenticationManager.Reset();
+        AppData.Reset();
+        Analytics.Service = Sink = new AnalyticsLog(null);
+        ConnectionCheck.Reset();
+        Ads.Reset();
+        AudioOutput.ListenerVolume = 1f;
         Runner = new SceneObject("test runner").AddComponent<RoutineRunner>();
     }
 
     public string Folder => folder;
+
+    /// <summary>The analytics service every test starts with: in memory, not yet initialised.</summary>
+    public AnalyticsLog Sink { get; }
 
     public HeadlessHost Host => host;
 
@@ -67,11 +82,15 @@ sealed class HubHost : IDisposable
         after();
     }
 
+    /// <summary>Quits this run of the app (the quit notice, then the scene goes), keeping its folder for a next run.</summary>
+    public void EndRun() => host.Dispose();
+
     public void Dispose()
     {
         host.Dispose();
         Prefs.UseFile(null);
         KorvaneSettings.LocalBundleDirectory = null;
+        if (!ownsFolder) return;
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

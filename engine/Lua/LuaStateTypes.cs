@@ -1,0 +1,229 @@
+using Engine.Lua.Native;
+using KeraLua;
+
+namespace Engine.Lua;
+
+/// <summary>
+/// A state's metatables and type tables, built the first time a script meets each type: a state
+/// pays only for the types its scripts use, however long the list of exposed types is.
+/// </summary>
+internal sealed unsafe class LuaStateTypes(LuaState state)
+{
+    readonly int[] instanceMetatables = new int[state.Registry.Types.Count];
+    readonly int[] typeTables = new int[state.Registry.Types.Count];
+    int opaqueMetatable;
+    int eventAccessMetatable;
+
+    public int InstanceMetatable(int typeId)
+    {
+        int reference = instanceMetatables[typeId];
+        if (reference == 0)
+            instanceMetatables[typeId] = reference = BuildInstanceMetatable(state.Registry.Types[typeId]);
+        return reference;
+    }
+
+    /// <summary>Pushes the userdata of an object held by handle: the live one when the object already has one.</summary>
+    public void PushHandle(IntPtr L, object value, LuaExposedType? type, bool shareIdentity)
+    {
+        if (shareIdentity && state.Handles.TryGetNewest(value, out int known))
+        {
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, state.HandleCacheReference);
+            if (LuaApi.lua_rawgeti(L, -1, known) == LuaType.UserData)
+            {
+                LuaApi.lua_rotate(L, -2, 1);
+                LuaApi.Pop(L, 1);
+                return;
+            }
+            LuaApi.Pop(L, 2);
+        }
+        int metatable = value is LuaEventAccess ? EventAccessMetatable()
+            : type is null ? OpaqueMetatable()
+            : InstanceMetatable(type.Id);
+        int handle = state.Handles.Add(value, shareIdentity);
+        var header = (LuaUserdataHeader*)LuaApi.lua_newuserdatauv(L, (nuint)sizeof(LuaUserdataHeader), 0);
+        header->TypeId = LuaUserdataHeader.ByHandle;
+        header->Handle = handle;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, metatable);
+        LuaApi.lua_setmetatable(L, -2);
+        if (shareIdentity)
+        {
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, state.HandleCacheReference);
+            LuaApi.lua_pushvalue(L, -2);
+            LuaApi.lua_rawseti(L, -2, handle);
+            LuaApi.Pop(L, 1);
+        }
+    }
+
+    /// <summary>The globals' fallback (key at 1): pushes the type table of the exposed type of that name, or nil.</summary>
+    public int ResolveGlobal(IntPtr L)
+    {
+        var type = LuaApi.lua_type(L, 1) == LuaType.String ? state.Registry.FindByName(LuaStrings.Read(L, 1)) : null;
+        if (type is null)
+        {
+            LuaApi.lua_pushnil(L);
+            return 1;
+        }
+        PushTypeTable(L, type);
+        // Later lookups find it without the fallback.
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaApi.lua_pushvalue(L, 1);
+        LuaApi.lua_pushvalue(L, -3);
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.Pop(L, 1);
+        return 1;
+    }
+
+    public void PushTypeTable(IntPtr L, LuaExposedType type)
+    {
+        if (typeTables[type.Id] == 0)
+        {
+            BuildTypeTable(L, type);
+            typeTables[type.Id] = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        }
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, typeTables[type.Id]);
+    }
+
+    int BuildInstanceMetatable(LuaExposedType type)
+    {
+        var L = state.Current;
+        NewLockedMetatable(L, type.ScriptName);
+        PushMemberTable(L, type.Methods, wrapped: true);
+        if (type.Getters.Count == 0)
+            SetField(L, "__index");
+        else
+        {
+            LuaSandbox.PushBridgeFunction(state, L, "index"u8);
+            LuaApi.lua_rotate(L, -2, 1);
+            PushMemberTable(L, type.Getters, wrapped: false);
+            state.CallProtected(L, 2, 1);
+            SetField(L, "__index");
+        }
+        LuaSandbox.PushBridgeFunction(state, L, "newindex"u8);
+        PushMemberTable(L, type.Setters, wrapped: false);
+        LuaStrings.Push(L, type.ScriptName);
+        state.CallProtected(L, 2, 1);
+        SetField(L, "__newindex");
+        foreach (var (name, member) in type.Metamethods)
+        {
+            PushWrapper(L, member);
+            SetField(L, name);
+        }
+        if (type.HoldsByHandle)
+            SetCollector(L);
+        return LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+    }
+
+    void BuildTypeTable(IntPtr L, LuaExposedType type)
+    {
+        PushMemberTable(L, type.StaticMethods, wrapped: true);
+        foreach (var (name, value) in type.EnumValues)
+        {
+            LuaApi.lua_pushinteger(L, value);
+            SetField(L, name);
+        }
+        NewLockedMetatable(L, type.ScriptName);
+        if (type.StaticGetters.Count > 0)
+        {
+            LuaSandbox.PushBridgeFunction(state, L, "staticIndex"u8);
+            PushMemberTable(L, type.StaticGetters, wrapped: false);
+            state.CallProtected(L, 1, 1);
+            SetField(L, "__index");
+        }
+        LuaSandbox.PushBridgeFunction(state, L, "staticNewindex"u8);
+        PushMemberTable(L, type.StaticSetters, wrapped: false);
+        LuaStrings.Push(L, type.ScriptName);
+        state.CallProtected(L, 2, 1);
+        SetField(L, "__newindex");
+        if (type.Constructor is { } constructor)
+        {
+            PushWrapper(L, constructor);
+            SetField(L, "__call");
+        }
+        LuaApi.lua_setmetatable(L, -2);
+    }
+
+    int OpaqueMetatable()
+    {
+        if (opaqueMetatable == 0)
+        {
+            var L = state.Current;
+            NewLockedMetatable(L, "object");
+            SetCollector(L);
+            opaqueMetatable = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        }
+        return opaqueMetatable;
+    }
+
+    int EventAccessMetatable()
+    {
+        if (eventAccessMetatable == 0)
+        {
+            var L = state.Current;
+            NewLockedMetatable(L, "event");
+            PushWrapper(L, state.Registry.EventCall);
+            SetField(L, "__call");
+            SetCollector(L);
+            eventAccessMetatable = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        }
+        return eventAccessMetatable;
+    }
+
+    static void NewLockedMetatable(IntPtr L, string name)
+    {
+        LuaApi.lua_createtable(L, 0, 8);
+        LuaStrings.Push(L, "locked");
+        SetField(L, "__metatable");
+        LuaStrings.Push(L, name);
+        SetField(L, "__name");
+    }
+
+    static void SetCollector(IntPtr L)
+    {
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.CollectHandlePointer, 0);
+        SetField(L, "__gc");
+    }
+
+    /// <summary>Pushes a table of members by name: Lua wrappers that raise, or the bare C closures the index functions call.</summary>
+    void PushMemberTable(IntPtr L, Dictionary<string, LuaMember> members, bool wrapped)
+    {
+        LuaApi.lua_createtable(L, 0, members.Count);
+        foreach (var (name, member) in members)
+        {
+            if (wrapped)
+                PushWrapper(L, member);
+            else
+                PushClosure(L, member);
+            SetField(L, name);
+        }
+    }
+
+    /// <summary>Pushes the fixed-arity Lua function that calls the member and raises the error it reports.</summary>
+    void PushWrapper(IntPtr L, LuaMember member)
+    {
+        if (member.Variadic || member.Arity > LuaPrelude.MaxFixedArity)
+            LuaSandbox.PushBridgeFunction(state, L, "variadic"u8);
+        else
+        {
+            LuaSandbox.PushBridgeFunction(state, L, "fixed"u8);
+            LuaApi.lua_rawgeti(L, -1, member.Arity);
+            LuaApi.lua_rotate(L, -2, -1);
+            LuaApi.Pop(L, 1);
+        }
+        PushClosure(L, member);
+        state.CallProtected(L, 1, 1);
+    }
+
+    static void PushClosure(IntPtr L, LuaMember member)
+    {
+        LuaApi.lua_pushinteger(L, member.Id);
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.InvokeMemberPointer, 1);
+    }
+
+    /// <summary>Sets field <paramref name="name"/> of the table under the value on top to that value, popping it.</summary>
+    static void SetField(IntPtr L, string name)
+    {
+        LuaStrings.Push(L, name);
+        LuaApi.lua_rotate(L, -2, 1);
+        LuaApi.lua_rawset(L, -3);
+    }
+}

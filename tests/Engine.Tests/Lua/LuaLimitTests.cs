@@ -1,0 +1,95 @@
+using Engine.Lua;
+
+namespace Engine.Tests.Lua;
+
+public class LuaLimitTests
+{
+    const long Budget = 1_000_000;
+    const long MemoryCap = 8 << 20;
+
+    static LuaState NewState() => new(LuaTestRegistry.Instance, new LuaStateOptions { InstructionBudget = Budget, MemoryLimit = MemoryCap });
+
+    [Theory]
+    [InlineData("while true do end")]
+    [InlineData("for i = 1, math.huge do end")]
+    [InlineData("local function spin() return spin() end spin()")]
+    [InlineData("while true do pcall(function() while true do end end) end")]
+    [InlineData("while true do xpcall(function() while true do end end, function(m) while true do end end) end")]
+    [InlineData("coroutine.wrap(function() while true do end end)()")]
+    [InlineData("local co = coroutine.create(function() while true do end end) coroutine.resume(co) while true do end")]
+    [InlineData("local co = coroutine.wrap(function() while true do coroutine.yield() end end) while true do co() end")]
+    [InlineData("local yes = function() return true end while true do actor:Call(yes) end")]
+    [InlineData("actor:Call(function() while true do end end)")]
+    [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
+    [InlineData("string.gsub('abc', '.', function() while true do end end)")]
+    [InlineData("local t <close> = setmetatable({}, {__close = function() while true do end end}) while true do end")]
+    public void EndlessScriptsStopWithABudgetErrorAndTheStateCarriesOn(string script)
+    {
+        using var state = NewState();
+        using var globals = state.Globals;
+        globals.RawSet("actor", new Actor());
+
+        var error = Assert.Throws<LuaScriptException>(() => state.DoString(script, "endless"));
+
+        Assert.Contains("instructions in one call", error.Message);
+        Assert.Equal(2L, state.DoString("return 1 + 1", "after")[0]);
+    }
+
+    [Fact]
+    public void EachCallFromTheHostGetsAFreshBudget()
+    {
+        using var state = NewState();
+        state.DoString("function Work() for round = 1, 5 do for i = 1, 100000 do end end return 'done' end", "work");
+        using var globals = state.Globals;
+        using var work = globals.GetFunction("Work")!;
+        for (int call = 0; call < 4; call++)
+            Assert.Equal("done", work.CallWithResults()[0]);
+    }
+
+    [Fact]
+    public void CallsBackIntoLuaShareTheOuterBudget()
+    {
+        using var state = NewState();
+        using var globals = state.Globals;
+        globals.RawSet("actor", new Actor());
+        // Each callback is small, but together they exceed what one call from the host may run.
+        var error = Assert.Throws<LuaScriptException>(() =>
+            state.DoString("for n = 1, 100 do actor:Call(function() for i = 1, 100000 do end return true end) end", "nested"));
+        Assert.Contains("instructions in one call", error.Message);
+    }
+
+    [Theory]
+    [InlineData("local t = {} for i = 1, 1e9 do t[i] = i end")]
+    [InlineData("local s = string.rep('x', 1 << 30)")]
+    [InlineData("local s = 'x' while true do s = s .. s end")]
+    [InlineData("local parts = {} for i = 1, 1e9 do parts[i] = tostring(i) .. 'padding padding' end")]
+    [InlineData("local t = {} for i = 1, 1e9 do t[i] = Vec3(i, i, i) end")]
+    public void MemoryBombsStopAtTheCapAndTheStateCarriesOn(string script)
+    {
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
+
+        var error = Assert.Throws<LuaScriptException>(() => state.DoString(script, "bomb"));
+
+        Assert.Contains("not enough memory", error.Message);
+        Assert.True(state.MemoryInUse <= MemoryCap);
+        Assert.Equal("ok", state.DoString("collectgarbage() return 'ok'", "after")[0]);
+    }
+
+    [Fact]
+    public void ScriptThatCatchesItsOwnMemoryErrorKeepsRunning()
+    {
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
+        var results = state.DoString("local ok, message = pcall(string.rep, 'x', 1 << 30) return ok, message", "caught");
+        Assert.Equal(new object?[] { false, "not enough memory" }, results);
+    }
+
+    [Fact]
+    public void StateFullOfHoardedMemoryStillClosesCleanly()
+    {
+        var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
+        Assert.Throws<LuaScriptException>(() => state.DoString("hoard = {} for i = 1, 1e9 do hoard[i] = Vec3(i, i, i) end", "hoard"));
+        Assert.True(state.MemoryInUse > MemoryCap / 2);
+        state.Close();
+        Assert.True(state.IsClosed);
+    }
+}
