@@ -8,7 +8,6 @@ namespace App.Tests.UI
     using Engine.Rendering;
     using Engine.UI;
     using Font = Engine.UI.Font;
-    using Sprite = Engine.UI.Sprite;
     using TextAnchor = Engine.UI.TextAnchor;
 
     /// <summary>

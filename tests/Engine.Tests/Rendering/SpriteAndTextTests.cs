@@ -60,9 +60,34 @@ public class SpriteAndTextTests
         Assert.Equal(plain.Mesh.uv.Select(uv => 1f - uv.x), flipped.Mesh.uv.Select(uv => uv.x));
     }
 
+    [Theory]
+    [InlineData(2, 0, 4, 4, 100, 0, 0, 0, 0, "rect")] // past the texture's right edge
+    [InlineData(0, 0, 0, 4, 100, 0, 0, 0, 0, "rect")] // no area
+    [InlineData(0, 0, 4, 4, 0, 0, 0, 0, 0, "pixelsPerUnit")]
+    [InlineData(0, 0, 4, 4, float.NaN, 0, 0, 0, 0, "pixelsPerUnit")]
+    [InlineData(0, 0, 4, 4, 100, 3, 0, 2, 0, "border")] // left and right borders overlap
+    [InlineData(0, 0, 4, 4, 100, 0, -1, 0, 0, "border")]
+    public void A_sprite_that_cannot_be_drawn_is_refused(float x, float y, float width, float height, float pixelsPerUnit,
+        float left, float bottom, float right, float top, string parameter)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() =>
+            Sprite.Create(new Texture2D(4, 4), new Rect(x, y, width, height), Vector2.zero, pixelsPerUnit, new Vector4(left, bottom, right, top)));
+        Assert.Equal(parameter, error.ParamName);
+    }
+
     [Fact]
-    public void A_sprite_rectangle_outside_its_texture_is_refused() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture2D(4, 4), new Rect(2, 0, 4, 4), Vector2.zero));
+    public void A_sprite_of_part_of_a_texture_samples_only_that_part_and_sits_on_its_pivot()
+    {
+        using var scene = new RenderFixture();
+        var sprite = Sprite.Create(new Texture2D(8, 4, mipChain: false), new Rect(4, 0, 4, 2), new Vector2(0.25f, 0.5f), 2f);
+
+        var quad = sprite.MeshFor(flipX: false, flipY: false);
+
+        Assert.Equal(new Rect(0.5f, 0f, 0.5f, 0.5f), sprite.uv);
+        Assert.Equal((0.5f, 1f, 0f, 0.5f), (quad.uv.Min(uv => uv.x), quad.uv.Max(uv => uv.x), quad.uv.Min(uv => uv.y), quad.uv.Max(uv => uv.y)));
+        Assert.Equal(new Vector2(1f, 1f), sprite.pivot);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 0f), quad.bounds.min);
+    }
 
     [Fact]
     public void A_cameras_own_skybox_wins_over_the_scenes_while_it_is_enabled()
