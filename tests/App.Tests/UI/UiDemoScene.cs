@@ -7,7 +7,6 @@ namespace App.Tests.UI
     using Engine.Hosting;
     using Engine.Rendering;
     using Engine.UI;
-    using Font = Engine.UI.Font;
     using TextAnchor = Engine.UI.TextAnchor;
 
     /// <summary>

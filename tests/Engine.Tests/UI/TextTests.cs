@@ -1,3 +1,5 @@
+using Engine.Rendering;
+using TextAnchor = Engine.UI.TextAnchor;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
