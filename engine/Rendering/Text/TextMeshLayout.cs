@@ -20,9 +20,8 @@ internal static class TextMeshLayout
         float blockWidth = widths.DefaultIfEmpty(0f).Max();
         float blockHeight = lines.Length * lineHeight;
 
-        int column = (int)anchor % 3, row = (int)anchor / 3;
-        float left = -blockWidth * column / 2f;
-        float top = blockHeight * row / 2f;
+        float left = -blockWidth * TextAnchors.Horizontal(anchor);
+        float top = blockHeight * TextAnchors.FromTop(anchor);
 
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();

@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using TextAnchor = Engine.UI.TextAnchor;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
