@@ -1,9 +1,10 @@
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>
-/// A typeface for UI text: a regular face and, optionally, a bold one (bold text falls back to the
-/// regular face without it). Italic is the upright face slanted. The same font files measure text
-/// headless and draw it in the window, so layout is identical in both.
+/// A typeface for text on canvases and in the world: a regular face and, optionally, a bold one (bold
+/// text falls back to the regular face without it). Italic is the upright face slanted. Our own
+/// reader measures the font files and rasterises their glyphs into <see cref="GlyphAtlas"/>, so text
+/// lays out the same headless and in the window.
 /// </summary>
 public sealed class Font : EngineObject
 {
@@ -61,7 +62,7 @@ public sealed class Font : EngineObject
     static Font LoadShipped()
     {
         string folder = FindShippedFolder() ?? throw new FileNotFoundException(
-            $"The UI font {DefaultFileName} was not found in resources/Fonts beside {AppContext.BaseDirectory} or any folder above it.");
+            $"The font {DefaultFileName} was not found in resources/Fonts beside {AppContext.BaseDirectory} or any folder above it.");
         string boldPath = Path.Combine(folder, DefaultBoldFileName);
         return Load(Path.Combine(folder, DefaultFileName), File.Exists(boldPath) ? boldPath : null);
     }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>A glyph's coverage image: rows top to bottom, one byte of coverage per pixel.</summary>
 internal readonly record struct GlyphBitmap(int Width, int Height, int Left, int Top, byte[] Coverage)

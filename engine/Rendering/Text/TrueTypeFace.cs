@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>A point of a glyph outline in font units (Y up); off-curve points are quadratic control points.</summary>
 internal readonly record struct OutlinePoint(float X, float Y, bool OnCurve);

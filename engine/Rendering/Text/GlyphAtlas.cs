@@ -1,17 +1,21 @@
-using Engine.Rendering;
-
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>One glyph image of a face at a pixel size, upright or slanted.</summary>
 internal readonly record struct GlyphKey(TrueTypeFace Face, int Glyph, int PixelSize, bool Slanted);
 
 /// <summary>Where a glyph image is kept: its page and texture coordinates, and its placement from the pen in pixels.</summary>
-internal readonly record struct AtlasGlyph(Texture2D? Page, Rect Uv, int Width, int Height, int Left, int Top);
+internal readonly record struct AtlasGlyph(Texture2D? Page, Rect Uv, int Width, int Height, int Left, int Top)
+{
+    /// <summary>The image's area around a pen on a baseline, in a space of <paramref name="unitsPerPixel"/> units per glyph pixel (Y up).</summary>
+    public Rect AreaAt(float penX, float baseline, float unitsPerPixel) =>
+        new(penX + Left * unitsPerPixel, baseline + (Top - Height) * unitsPerPixel, Width * unitsPerPixel, Height * unitsPerPixel);
+}
 
 /// <summary>
 /// The process-wide store of rasterised glyphs: white pixels whose alpha is the coverage, packed in
 /// rows on large texture pages and made the first time a glyph is drawn at a size. When every page
-/// is full the store starts again empty.
+/// is full the store starts again empty, and <see cref="Generation"/> moves on so that whoever kept
+/// glyph places knows to fetch them again.
 /// </summary>
 internal static class GlyphAtlas
 {
@@ -25,6 +29,7 @@ internal static class GlyphAtlas
     sealed class Page
     {
         public readonly Texture2D Texture = NewTexture();
+        public Material? TextMaterial;
         public int RowX, RowY, RowHeight;
     }
 
@@ -44,6 +49,18 @@ internal static class GlyphAtlas
 
     /// <summary>Pages in use, for tests and diagnostics.</summary>
     public static int PageCount => pages.Count;
+
+    /// <summary>Counts the restarts: glyph places fetched in an earlier generation are no longer valid.</summary>
+    public static int Generation { get; private set; }
+
+    /// <summary>The material that draws glyphs of <paramref name="page"/> (one per page, shared by the meshes using it).</summary>
+    public static Material TextMaterial(Texture2D page)
+    {
+        foreach (var candidate in pages)
+            if (candidate.Texture == page)
+                return candidate.TextMaterial ??= new Material(Shader.TextShader) { name = page.name, mainTexture = page };
+        throw new ArgumentException("the texture is not a page of the glyph atlas", nameof(page));
+    }
 
     static AtlasGlyph Store(GlyphBitmap bitmap)
     {
@@ -95,6 +112,7 @@ internal static class GlyphAtlas
 
     static void Restart()
     {
+        Generation++;
         glyphs.Clear();
         current = 0;
         foreach (var page in pages)
