@@ -6,15 +6,12 @@ namespace KorvaneHub.UI;
 /// <summary>
 /// The registry of the scene's overlay panels, one per class, opened and closed by class; at most one is
 /// open at a time. It registers, when created, the one object in the scene of each class that derives
-/// <see cref="Panel"/> directly, inactive objects included.
+/// <see cref="Panel"/> directly, inactive objects included. Panel classes are looked for in this assembly
+/// and in those built on it, so the app's own panels register like the hub's.
 /// </summary>
 public sealed class UIManager : ScriptBase
 {
     static readonly Dictionary<Type, Panel> panelDictionary = [];
-
-    static readonly Type[] panelClasses = typeof(Panel).Assembly.GetTypes()
-        .Where(type => type.BaseType == typeof(Panel) && !type.IsAbstract)
-        .ToArray();
 
     protected override void Awake()
     {
@@ -22,7 +19,7 @@ public sealed class UIManager : ScriptBase
         var panels = gameObject.scene!.GetRootGameObjects()
             .SelectMany(root => root.GetComponentsInChildren<Panel>(includeInactive: true))
             .ToArray();
-        foreach (var panelClass in panelClasses)
+        foreach (var panelClass in PanelClasses())
             if (panels.FirstOrDefault(panel => panel.GetType() == panelClass) is { } found)
                 panelDictionary.Add(panelClass, found);
     }
@@ -75,6 +72,16 @@ public sealed class UIManager : ScriptBase
     static void Close(Type type) => Registered(type)?.Hide();
 
     static bool IsActive(Type type) => panelDictionary.TryGetValue(type, out var panel) && panel.IsActive;
+
+    static IEnumerable<Type> PanelClasses()
+    {
+        var home = typeof(Panel).Assembly;
+        string homeName = home.GetName().Name!;
+        return AppDomain.CurrentDomain.GetAssemblies()
+            .Where(assembly => assembly == home || assembly.GetReferencedAssemblies().Any(reference => reference.Name == homeName))
+            .SelectMany(assembly => assembly.GetTypes())
+            .Where(type => type.BaseType == typeof(Panel) && !type.IsAbstract);
+    }
 
     static Panel? Registered(Type type)
     {
