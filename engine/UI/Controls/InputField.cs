@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -27,7 +28,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public float caretWidth = 2f;
     /// <summary>Blinks per second; 0 keeps the caret shown.</summary>
     public float caretBlinkRate = 0.85f;
-    [Authored] string textField = "";
+    [Authored, TemplateName("text")] string textField = "";
 
     string textWhenFocused = "";
     int caret;

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -14,7 +15,7 @@ public sealed partial class EventSystem : Behaviour
 {
     static readonly List<EventSystem> enabledSystems = [];
 
-    [Authored] int pixelDragThresholdField = 10;
+    [Authored, TemplateName("pixelDragThreshold")] int pixelDragThresholdField = 10;
     /// <summary>Selected when the event system first starts.</summary>
     public SceneObject? firstSelectedGameObject;
     /// <summary>Whether Enter and Escape reach the selected object as submit and cancel.</summary>

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -15,7 +16,7 @@ public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    [Authored] string textField = "";
+    [Authored, TemplateName("text")] string textField = "";
     public Font? font;
     public int fontSize = 14;
     public FontStyle fontStyle = FontStyle.Normal;
