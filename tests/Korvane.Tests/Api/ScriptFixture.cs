@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Lua;
-using Korvane.Runtime;
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane.Tests.Api;

@@ -4,9 +4,10 @@ using Engine.Lua;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
-using Korvane.API;
+using Korvane.Runtime;
+using Korvane.Utilities;
 
-namespace Korvane.Runtime;
+namespace Korvane.API;
 
 /// <summary>
 /// What scripts may see. <see cref="LuaCallHost"/> lists the types whose public members scripts call,
@@ -65,13 +66,24 @@ public static class LuaConfig
         typeof(CollisionDetectionMode),
         typeof(Rect),
         // The scripting API.
+        typeof(KorvaneScreen),
+        typeof(KorvaneObject),
+        typeof(KorvaneScriptLinker),
+        typeof(KorvanePrefabObject),
+        typeof(KorvaneEnvironment),
         typeof(CommonKorvaneTween),
         typeof(Korvane.API.Time),
         typeof(Korvane.API.Random),
         typeof(KorvaneLogger),
         typeof(EnvironmentLighting),
         typeof(KorvaneLightSettings),
-        // Routine waits and handles scripts make and hold.
+        typeof(KorvaneComponent),
+        typeof(KorvaneTransform),
+        typeof(KorvaneInstantiateOperation),
+        // What scripts are handed and make: touches, delayed calls, routine waits and handles.
+        typeof(Touch),
+        typeof(TouchType),
+        typeof(DelayedOperation),
         typeof(Korvane.API.WaitForSeconds),
         typeof(Korvane.API.WaitForSecondsRealtime),
         typeof(Korvane.API.WaitForEndOfFrame),
@@ -90,8 +102,8 @@ public static class LuaConfig
     [
         new(typeof(EngineObject).FullName!, nameof(EngineObject.Destroy)),
         new(typeof(EngineObject).FullName!, nameof(EngineObject.DestroyImmediate)),
-        new(typeof(Component).FullName!, nameof(Component.gameObject)),
-        new(typeof(Component).FullName!, nameof(Component.transform)),
+        new(typeof(Engine.Component).FullName!, nameof(Engine.Component.gameObject)),
+        new(typeof(Engine.Component).FullName!, nameof(Engine.Component.transform)),
         new(typeof(Behaviour).FullName!, nameof(Behaviour.StartCoroutine)),
         new(typeof(Behaviour).FullName!, nameof(Behaviour.StopCoroutine)),
         new(typeof(Behaviour).FullName!, nameof(Behaviour.StopAllCoroutines)),
