@@ -15,21 +15,24 @@ using Backend = KorvaneHub.Tests.Support.Backend;
 namespace KorvaneHub.Tests.Feed;
 
 /// <summary>
-/// The feed's parts headless against the local backend serving the packed samples: the hub state, the
-/// input module, the navigation with the feed's templates, a panel to open interactable pages on, and
-/// the catalogue (posts by game name, "missing" naming a post whose bundle the content host lacks).
+/// The feed's parts headless against the local backend serving the packed samples (or no content): the
+/// hub state, the input module, the navigation with the feed's templates, a panel to open interactable
+/// pages on, and the catalogue (posts by game name, "missing" naming a post whose bundle the content
+/// host lacks).
 /// </summary>
 sealed class FeedScene : IDisposable
 {
-    public FeedScene(SampleContent samples)
+    public FeedScene(SampleContent samples) : this(samples.Root) { }
+
+    public FeedScene(string? contentRoot)
     {
         Hub = new HubHost();
         InteractableDownloader.Reset();
         CachedBundleUtility.Reset();
         CurrentInteractable.Loaded = null;
         ContentTypes.Register(typeof(Interactable).Assembly);
-        Backend = new Backend(samples.Root);
-        var author = Backend.Server.Backend.Users.FindByName("samples")!;
+        Backend = new Backend(contentRoot);
+        var author = Backend.Server.Backend.Users.FindByName("samples") ?? Backend.Server.Backend.Users.Create("samples", "samples", "samples@example.test");
         Backend.Server.Backend.Posts.Upsert(9999, "Missing", "Nowhere", author.Id, 1, "samples/missing", "1.0.0", "2025-01-01T00:00:00Z");
         PostInfo[]? catalogue = null;
         Hub.RunToEnd(BackendFunctions.GetAllPostInfos(all => catalogue = all, null, 3));
