@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Services;
 using Korvane.Utilities;
 using KorvaneHub.Core;
 using KorvaneHub.Data;
@@ -12,7 +11,7 @@ namespace KorvaneHub.Tests.Feed;
 public sealed class PostLoaderTests : IDisposable
 {
     readonly FeedScene hub = new(contentRoot: null);
-    readonly Network network = new();
+    readonly SwitchableNetwork network = new();
     readonly List<string> raised = [];
 
     public PostLoaderTests()
@@ -140,12 +139,5 @@ public sealed class PostLoaderTests : IDisposable
         Assert.Equal([1, 2], AppData.PostInfos.Keys);
         Assert.Same(first, AppData.PostInfos[1]);
         Assert.Equal(2, raised.Count(notice => notice == "PostInfosDownloaded False"));
-    }
-
-    sealed class Network : IReachability
-    {
-        public bool Up = true;
-
-        public bool IsReachable => Up;
     }
 }
