@@ -19,7 +19,7 @@ namespace App;
 /// pages and panels it registers; the catalogue loader and the feed shell last. Each part is wired while
 /// inactive and switched on when complete, so its creation hooks find their references.
 /// </summary>
-static class MainScene
+public static class MainScene
 {
     static readonly Vector2 ReferenceResolution = new(1242f, FeedTemplates.PageHeight);
     static readonly string[] TabNames = ["Home", "Search", "Shop", "Profile"];

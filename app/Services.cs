@@ -7,7 +7,7 @@ namespace App;
 /// The backend and content host the app talks to: those the command line or environment name, or else
 /// the local server started in this process on a free loopback port, serving the local content.
 /// </summary>
-sealed class Services : IDisposable
+public sealed class Services : IDisposable
 {
     readonly DevServer? server;
     readonly LocalContent? content;

@@ -15,12 +15,6 @@ public static class DeepLinks
 {
     public const string UrlKey = "url", HasDomainKey = "hasDomain";
 
-    /// <summary>A link that arrives while the app runs.</summary>
-    public static event Action<string>? LinkArrived;
-
-    /// <summary>Hands a link that arrived while the app runs to whoever listens (the mode's shell).</summary>
-    public static void Deliver(string link) => LinkArrived?.Invoke(link);
-
     /// <summary>"company/game/" for a link that opens a bundle of the content host, else none (a refused link is logged).</summary>
     public static string? GetBundlePathFromDeepLink(string deepLink)
     {

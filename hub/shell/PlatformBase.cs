@@ -21,8 +21,6 @@ public abstract class PlatformBase : ScriptBase
     public const string PurchaseRequestEvent = "PurchaseRequest", AdRequestEvent = "AdRequest";
     const string RewardedAdPlacement = "ad_request";
 
-    Action<string>? onLinkArrived;
-
     protected override void HandleEnable()
     {
         base.HandleEnable();
@@ -31,13 +29,6 @@ public abstract class PlatformBase : ScriptBase
         AddEvent(EventName.LevelEnd, LevelCompleted);
         AddEvent(PurchaseRequestEvent, PurchaseRequest);
         AddEvent(AdRequestEvent, AdRequest);
-        DeepLinks.LinkArrived += onLinkArrived ??= DeepLinkActivated;
-    }
-
-    protected override void HandleDisable()
-    {
-        base.HandleDisable();
-        DeepLinks.LinkArrived -= onLinkArrived;
     }
 
     protected override void Start()
@@ -45,7 +36,10 @@ public abstract class PlatformBase : ScriptBase
         if (!string.IsNullOrEmpty(LaunchLink.Url)) DeepLinkActivated(LaunchLink.Url);
     }
 
-    /// <summary>A link that names a bundle of the content host becomes the deep-link post; any other leaves the last one.</summary>
+    /// <summary>
+    /// A link that names a bundle of the content host becomes the deep-link post; any other leaves the last
+    /// one. The desktop delivers only the link the app was launched with.
+    /// </summary>
     public virtual void DeepLinkActivated(string deepLink)
     {
         if (DeepLinks.GetBundlePathFromDeepLink(deepLink) is { } path)

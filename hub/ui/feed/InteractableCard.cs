@@ -90,9 +90,6 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         }
     }
 
-    /// <summary>The interactable's render texture, or none.</summary>
-    public Texture? ActiveRenderTexture => interactable?.GetRenderTexture();
-
     /// <summary>What the card's picture shows now.</summary>
     public Texture? ShownTexture => rawImage?.texture;
 
