@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Lua;
 
 namespace Korvane;
 
@@ -8,6 +9,10 @@ namespace Korvane;
 /// </summary>
 internal static class ScriptErrors
 {
-    public static void Report(string prefix, Exception error, object? context) =>
-        Log.Error(prefix + " -> " + error, context);
+    public static void Report(string prefix, Exception error, object? context) => Log.Error(prefix + " -> " + Describe(error), context);
+
+    /// <summary>A script's error with its Lua traceback; any other failure in full, as it is the program's own.</summary>
+    static string Describe(Exception error) => error is LuaScriptException script
+        ? script.LuaStackTrace is { } trace ? script.Message + "\n" + trace : script.Message
+        : error.ToString();
 }

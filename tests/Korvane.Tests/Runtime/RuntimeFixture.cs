@@ -2,6 +2,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Content;
+using Korvane.Runtime;
 using Korvane.Utilities;
 
 namespace Korvane.Tests.Runtime;
@@ -55,6 +57,19 @@ internal sealed class RuntimeFixture : IDisposable
         host.trace = Trace;
         return host;
     }
+
+    /// <summary>A script host on <paramref name="obj"/> running <paramref name="code"/> under the script name <paramref name="scriptName"/>.</summary>
+    public LuaBehaviour Script(SceneObject obj, string scriptName, string code, params InspectorVariable[] variables)
+    {
+        var host = obj.AddComponent<LuaBehaviour>();
+        host.luaScript = new TextAsset(scriptName, code);
+        host.scriptVariables = [.. variables];
+        return host;
+    }
+
+    /// <summary>What scripts printed, without the "Lua:" prefix, in order.</summary>
+    public string[] Printed => Log.At(LogLevel.Info).Select(e => e.Message).Where(m => m.StartsWith("Lua:\t", StringComparison.Ordinal))
+        .Select(m => m["Lua:\t".Length..]).ToArray();
 
     /// <summary>The trace entries of one callback, in order.</summary>
     public string[] Calls(string callback) => Trace.Where(t => t.EndsWith(":" + callback, StringComparison.Ordinal)).Select(t => t[..t.IndexOf(':')]).ToArray();
