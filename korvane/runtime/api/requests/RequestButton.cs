@@ -1,5 +1,5 @@
 using Engine;
-using Engine.UI;
+using Engine.Rendering;
 using Korvane.Runtime;
 using Korvane.Utilities;
 
