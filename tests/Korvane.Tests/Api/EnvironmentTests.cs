@@ -161,4 +161,39 @@ public sealed class EnvironmentTests : IDisposable
         Assert.Contains("cleaned up", error.Message);
         Assert.Null(game.transform.Find("x"));
     }
+
+    [Theory]
+    [InlineData("Vector3(0, 2, 0)", "Vector3(0, 5, 0)", 1.0, -5.0)]
+    [InlineData("Vector3(0, 0, 0)", "Vector3(0, 5, 0)", 0.0, 0.0)]
+    public void PlanesAreMadeFromANormalisedNormalThroughAPoint(string normal, string point, double normalY, double distance)
+    {
+        Assert.Equal(new object?[] { normalY, distance }, fixture.RunIn(script, $"local p = _env:Plane_GetPlane({normal}, {point}) return p.normal.y, p.distance"));
+    }
+
+    [Fact]
+    public void MaterialPropertiesAreReadAndWrittenAndKeepWorkingAfterCleanUp()
+    {
+        var material = new Material(Shader.Standard);
+        fixture.RunIn(script, "_env:CleanUp()");
+        using (var globals = game.LuaState!.Globals) globals.RawSet("mat", material);
+        Assert.Equal(new object?[] { 0.5, 3000L, 2.0 }, fixture.RunIn(script, """
+            _env:Material_SetColor(mat, '_Color', Color(1, 0.5, 0, 1))
+            _env:Material_SetRenderQueue(mat, 3000)
+            _env:Material_SetTextureScale(mat, '_MainTex', Vector2(2, 2))
+            return _env:Material_GetColor(mat, '_Color').g, _env:Material_GetRenderQueue(mat), _env:Material_GetTextureScale(mat, '_MainTex').x
+            """));
+        Assert.Contains("Material", Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "_env:Material_GetFloat(nil, 'x')")).Message);
+    }
+
+    [Fact]
+    public void InDevelopmentModeADownloadableComesFromTheInteractablesOwnList()
+    {
+        var gem = new SceneObject("Gem");
+        Korvane.Runtime.ShippedResources.Register("Downloadables_Quiz", () => new Korvane.DownloadablesSO { downloadables = [new("Gem", gem)] });
+        fixture.RunIn(script, """
+            linker:LoadAsset('Gem', function(asset) got = _env:GetObjectType(asset) end, function() got = 'failed' end)
+            linker:LoadAsset('Ruby', function(asset) other = 'found' end, function() other = 'failed' end)
+            """);
+        Assert.Equal(new object?[] { "KorvanePrefabObject", "failed" }, fixture.RunIn(script, "return got, other"));
+    }
 }

@@ -65,6 +65,7 @@ public static class LuaConfig
         typeof(CharacterJoint),
         typeof(CollisionDetectionMode),
         typeof(Rect),
+        typeof(Plane),
         // The scripting API.
         typeof(KorvaneScreen),
         typeof(KorvaneObject),
