@@ -8,7 +8,7 @@ namespace Korvane.Utilities;
 /// <summary>
 /// Turns raw input into bus events: each finger's touch into TouchBegin, TouchHold (every frame it is
 /// held) and TouchEnd, or UITouchBegin and UITouchEnd with no holds when it began over the UI; the "Move"
-/// keys into OnMove; any button press into AnyKeyPressed with the control's name. One instance serves
+/// keys and the on-screen joystick into OnMove; any button press into AnyKeyPressed with the control's name. One instance serves
 /// the app. The hosts report the mouse as finger 0, so a mouse press, hold and drag is a touch like any
 /// other (and a held mouse produces hold events).
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class PlayerInputHelper : Behaviour
     bool isCleaned = true;
     bool isDuplicate;
     bool moveWasPressed;
+    bool joystickWasPressed;
+    Coroutine? simpleJoystickSmoother;
     Vector2 lastMoveVector;
     Coroutine? keyboardMoveSmoother;
     // Reused by every over-UI test.
@@ -93,6 +95,7 @@ public sealed class PlayerInputHelper : Behaviour
     protected override void Update()
     {
         HoldStep();
+        JoystickStep();
         KeyboardStep();
     }
 
@@ -206,6 +209,34 @@ public sealed class PlayerInputHelper : Behaviour
             touch.Update(finger.screenPosition, now, finger.screenPosition - touch.previousTouchPos);
             Events.InvokeEvent(EventName.TouchHold, touch);
         }
+    }
+
+    void JoystickStep()
+    {
+        if (SimpleJoystick.Instance is not { } joystick) return;
+        if (joystick.IsPressed)
+        {
+            RaiseMove(joystick.GetInput(), pressed: true);
+            joystickWasPressed = true;
+            Stop(ref simpleJoystickSmoother);
+        }
+        else if (joystickWasPressed)
+        {
+            joystickWasPressed = false;
+            simpleJoystickSmoother = StartCoroutine(FollowJoystickRelease(joystick));
+        }
+    }
+
+    /// <summary>After the joystick is let go: its easing vector every frame until it is zero, then zero once.</summary>
+    IEnumerator FollowJoystickRelease(SimpleJoystick joystick)
+    {
+        while (!joystick.IsDestroyed && joystick.GetInput().magnitude > 0f)
+        {
+            RaiseMove(joystick.GetInput(), pressed: false);
+            yield return null;
+        }
+        RaiseMove(Vector2.zero, pressed: false);
+        simpleJoystickSmoother = null;
     }
 
     void KeyboardStep()

@@ -17,9 +17,6 @@ public static class ResourceDownloader
     const int MaxRunning = 2;
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
 
-    /// <summary>What carries the requests; tests point it elsewhere.</summary>
-    internal static IWebTransport transport = HttpClientTransport.Shared;
-
     /// <summary>Starts downloading <paramref name="link"/> on <paramref name="hostComponent"/>; the callback gets the texture, or none on any failure.</summary>
     public static ResourceDownloadOperation DownloadTexture(Behaviour hostComponent, string link, Action<Texture2D?> onTextureDownloaded,
         bool useCompression = false, float textureDownScale = 1f, int maxHeight = int.MaxValue)
@@ -36,6 +33,14 @@ public static class ResourceDownloader
         return operation;
     }
 
+    /// <summary>The same as <see cref="DownloadTexture"/>, delivering a sprite over the whole texture with its pivot at the centre.</summary>
+    public static ResourceDownloadOperation DownloadSprite(Behaviour hostComponent, string link, Action<Sprite?> onSpriteDownloaded,
+        bool useCompression = false, float textureDownScale = 1f, int maxHeight = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(onSpriteDownloaded);
+        return DownloadTexture(hostComponent, link, texture => onSpriteDownloaded(ApplyTexture(texture)), useCompression, textureDownScale, maxHeight);
+    }
+
     static IEnumerator Download(ResourceDownloadOperation operation, string link, Action<Texture2D?> deliver,
         bool useCompression, float textureDownScale, int maxHeight)
     {
@@ -50,7 +55,7 @@ public static class ResourceDownloader
         {
             operation.request = request;
             request.timeout = RequestTimeout;
-            request.transport = new SizeLimitedTransport(transport, ImageFile.MaxBytes);
+            request.transport = new SizeLimitedTransport(HttpClientTransport.Shared, ImageFile.MaxBytes);
             request.Send();
             yield return request;
             deliver(OnTextureDownloadResult(request, useCompression, textureDownScale, maxHeight));
@@ -112,6 +117,10 @@ public static class ResourceDownloader
     /// time, so the flag changes nothing.
     /// </summary>
     public static Texture2D? CompressTexture(Texture2D? source, bool useCompression) => source;
+
+    /// <summary>A sprite over the whole texture with its pivot at the centre; none for no texture.</summary>
+    public static Sprite? ApplyTexture(Texture2D? texture) =>
+        texture is null ? null : Sprite.Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
     /// <summary>Bits per pixel × width × height / 8, in 64 bits so large textures do not overflow.</summary>
     public static long EstimateTextureMemorySize(Texture2D texture)

@@ -38,7 +38,8 @@ public class ScrollRectTests
 
         ui.Drag(new Vector2(100, 50), new Vector2(100, 170), steps: 4);
 
-        Assert.Equal(120f, view.Y, 3);
+        // The first step (30 pixels) crossed the drag threshold; the drag follows from there.
+        Assert.Equal(90f, view.Y, 3);
     }
 
     [Theory]
@@ -49,7 +50,9 @@ public class ScrollRectTests
         using var ui = new UiScene();
         var view = new ScrollView(ui, movement, inertia: false);
 
-        ui.Press(new Vector2(100, 50));
+        ui.Press(new Vector2(100, 60));
+        ui.Step();
+        ui.Move(new Vector2(100, 50));
         ui.Step();
         ui.Move(new Vector2(100, -50));
         ui.Step();
@@ -66,7 +69,9 @@ public class ScrollRectTests
         using var ui = new UiScene();
         var view = new ScrollView(ui, ScrollRect.MovementType.Elastic, inertia: false);
 
-        ui.Press(new Vector2(100, 150));
+        ui.Press(new Vector2(100, 160));
+        ui.Step();
+        ui.Move(new Vector2(100, 150));
         ui.Step();
         ui.Move(new Vector2(100, 50));
         ui.Step();
@@ -167,7 +172,7 @@ public class ScrollRectTests
 
         ui.Drag(new Vector2(100, 150), new Vector2(100, 190), steps: 4);
         Assert.Equal(0, clicks);
-        Assert.Equal(40f, view.Y, 3);
+        Assert.Equal(30f, view.Y, 3);
 
         ui.Tap(new Vector2(100, 190));
         Assert.Equal(1, clicks);

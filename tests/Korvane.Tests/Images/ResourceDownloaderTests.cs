@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.UI;
 using Engine.Web;
 using Korvane.Utilities;
 
@@ -63,6 +64,20 @@ public sealed class ResourceDownloaderTests : IDisposable
         Assert.Equal((4, 2), (texture.width, texture.height));
         // Row 0 of a texture is the bottom row, the last row of the file.
         Assert.Equal(new Color32(0, 3, 0, 255), texture.GetPixels32()[0]);
+    }
+
+    [Fact]
+    public void A_sprite_covers_the_whole_texture_with_its_pivot_at_the_centre()
+    {
+        Sprite? sprite = null;
+        bool done = false;
+        ResourceDownloader.DownloadSprite(card, server.BaseUrl + "s.png", result => (done, sprite) = (true, result));
+        server.ReleaseAll();
+
+        StepUntil(() => done, "the sprite");
+
+        Assert.Equal(new Rect(0f, 0f, 8f, 4f), sprite!.rect);
+        Assert.Equal(new Vector2(4f, 2f), sprite.pivot);
     }
 
     [Fact]

@@ -89,8 +89,8 @@ public sealed class SnapScrollSwipeTests : IDisposable
 
     [Theory]
     [InlineData(0.49f, 120, 5)]
-    [InlineData(0.5f, 120, 6)]
-    [InlineData(-0.5f, 120, 4)]
+    [InlineData(0.51f, 120, 6)]
+    [InlineData(-0.51f, 120, 4)]
     [InlineData(0.11f, 11, 6)]
     [InlineData(-0.11f, 11, 4)]
     [InlineData(0.09f, 6, 5)]
@@ -99,19 +99,38 @@ public sealed class SnapScrollSwipeTests : IDisposable
     {
         // The drag lasts the moving frames and the release frame: 0.11 of the screen in 12 frames (0.2 s) is
         // 1056 pixels a second, a flick; 0.09 is too short however fast.
-        fixture.BeginDrag(400f);
+        // Downward drags start high so the pointer stays on the screen.
+        float from = pages < 0f ? 1500f : 100f;
+        fixture.BeginDrag(from);
         for (int frame = 1; frame <= frames; frame++)
         {
-            fixture.MoveTo(401f + pages * PagerFixture.Page * frame / frames);
+            fixture.MoveTo(from + 1f + pages * PagerFixture.Page * frame / frames);
             fixture.Host.Step();
         }
-        fixture.Release(401f + pages * PagerFixture.Page);
+        fixture.Release(from + 1f + pages * PagerFixture.Page);
         fixture.Host.Step();
         fixture.Settle();
 
         Assert.Equal(expected, fixture.Pager.CurrentCardIndex);
         Assert.Equal(expected * PagerFixture.Page, fixture.ContentY, 2);
         Assert.Single(fixture.Cards, c => c.isFocused);
+        Assert.True(fixture.Cards.Single(c => c.index == expected).isFocused);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 6)]
+    [InlineData(-0.5f, 4)]
+    [InlineData(0.4999f, 5)]
+    [InlineData(-0.4999f, 5)]
+    public void The_focus_moves_once_the_content_has_gone_half_a_page(float pages, int expected)
+    {
+        var data = new PointerEventData(EventSystem.current!) { position = new Vector2(540f, 300f) };
+        fixture.Pager.OnBeginDrag(data);
+        fixture.Pager.content!.anchoredPosition = new Vector2(0f, (5f + pages) * PagerFixture.Page);
+        data.position = new Vector2(540f, 301f);
+        fixture.Pager.OnDrag(data);
+
+        Assert.Equal(expected, fixture.Pager.CurrentCardIndex);
         Assert.True(fixture.Cards.Single(c => c.index == expected).isFocused);
     }
 
