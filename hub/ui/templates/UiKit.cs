@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine;
 using Engine.UI;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Sprite = Engine.UI.Sprite;
 using KorvaneHub.Data;
 
 namespace KorvaneHub.UI;

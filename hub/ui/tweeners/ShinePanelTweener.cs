@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Rendering;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
