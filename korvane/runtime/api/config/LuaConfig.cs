@@ -80,6 +80,7 @@ public static class LuaConfig
         typeof(KorvaneLightSettings),
         typeof(KorvaneComponent),
         typeof(KorvaneTransform),
+        .. PhysicsScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
         typeof(Touch),
