@@ -18,9 +18,11 @@ namespace Korvane.Tests.Api;
 internal sealed class InteractableFixture : IDisposable
 {
     readonly RuntimeFixture runtime;
+    readonly bool ownsPrefsFile;
 
     public InteractableFixture(double frameDelta = 0.1, string? prefsFile = null)
     {
+        ownsPrefsFile = prefsFile is null;
         PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"api-prefs-{Guid.NewGuid():N}.json");
         ResetScriptingState();
         Prefs.UseFile(PrefsFile);
@@ -74,7 +76,7 @@ internal sealed class InteractableFixture : IDisposable
         runtime.Dispose();
         ResetScriptingState();
         Prefs.UseFile(null);
-        File.Delete(PrefsFile);
+        if (ownsPrefsFile) File.Delete(PrefsFile);
     }
 
     static void ResetScriptingState()
