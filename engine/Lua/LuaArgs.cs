@@ -24,12 +24,15 @@ internal static unsafe class LuaArgs
         return LuaApi.lua_toboolean(L, index) != 0;
     }
 
+    /// <summary>A number, or a string that reads as one, as Lua's own functions take them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ReadNumber(LuaState state, IntPtr L, int index)
     {
-        if (LuaApi.lua_type(L, index) != LuaType.Number)
+        int isNumber;
+        double value = LuaApi.lua_tonumberx(L, index, &isNumber);
+        if (isNumber == 0)
             throw Bad(state, L, index, "number");
-        return LuaApi.lua_tonumberx(L, index, null);
+        return value;
     }
 
     public static long ReadInteger(LuaState state, IntPtr L, int index, long min, long max)
@@ -104,9 +107,7 @@ internal static unsafe class LuaArgs
         state.Handles.Replace(header->Handle, value);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T ReadSelf<T>(LuaState state, IntPtr L) where T : class =>
-        HandleTarget(state, L, 1) as T ?? throw Bad(state, L, 1, ExpectedName(state, typeof(T)));
+    public static LuaArgumentException BadSelf(LuaState state, IntPtr L, Type expected) => Bad(state, L, 1, ExpectedName(state, expected));
 
     public static T? ReadObject<T>(LuaState state, IntPtr L, int index) where T : class
     {

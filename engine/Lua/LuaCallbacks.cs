@@ -7,19 +7,46 @@ namespace Engine.Lua;
 
 /// <summary>
 /// The C functions Lua calls into. None of them ever raises a Lua error: a failure is answered as
-/// the state's error marker followed by a message, which the calling Lua wrapper raises.
+/// the state's error marker followed by a message, which the calling Lua wrapper raises, or, for
+/// a getter read through <c>__index</c>, raised by the next instruction of the reading function.
 /// </summary>
 internal static unsafe class LuaCallbacks
 {
     public static delegate* unmanaged[Cdecl]<IntPtr, int> InvokeMemberPointer => &InvokeMember;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexPointer => &Index;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectHandlePointer => &CollectHandle;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> ErrorHandlerPointer => &ErrorHandler;
-    public static delegate* unmanaged[Cdecl]<IntPtr, int> ResolveGlobalPointer => &ResolveGlobal;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> BudgetSpentPointer => &BudgetSpent;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> TakeDeferredErrorPointer => &TakeDeferredError;
 
-    /// <summary>Every exposed member: upvalue 1 is the member's id in the state's registry.</summary>
+    /// <summary>Every exposed member called through its Lua wrapper: upvalue 1 is the member's id.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int InvokeMember(IntPtr L)
+    static int InvokeMember(IntPtr L) => Run(L, (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null), deferErrors: false);
+
+    /// <summary>
+    /// <c>__index</c> of values with getters (self, key): a method from the table at upvalue 1
+    /// (absent on type tables, whose static methods are their own fields), else the getter whose
+    /// member id the table at upvalue 2 holds for the key, else nil.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Index(IntPtr L)
+    {
+        if (LuaApi.lua_type(L, LuaApi.UpvalueIndex(1)) == LuaType.Table)
+        {
+            LuaApi.lua_pushvalue(L, 2);
+            if (LuaApi.lua_rawget(L, LuaApi.UpvalueIndex(1)) != LuaType.Nil)
+                return 1;
+            LuaApi.Pop(L, 1);
+        }
+        LuaApi.lua_pushvalue(L, 2);
+        if (LuaApi.lua_rawget(L, LuaApi.UpvalueIndex(2)) != LuaType.Number)
+            return 1;
+        int getter = (int)LuaApi.lua_tointegerx(L, -1, null);
+        LuaApi.Pop(L, 1);
+        return Run(L, getter, deferErrors: true);
+    }
+
+    static int Run(IntPtr L, int memberId, bool deferErrors)
     {
         var block = LuaStateBlock.Of(L);
         var state = (LuaState)GCHandle.FromIntPtr(block->Owner).Target!;
@@ -27,21 +54,23 @@ internal static unsafe class LuaCallbacks
         block->EnforceMemoryLimit = 0;
         var current = state.Current;
         state.Current = L;
-        LuaMember? member = null;
-        int results;
+        var member = state.Registry.Members[memberId];
+        int results = 0;
+        string? failure = null;
         try
         {
-            member = state.Registry.Members[(int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null)];
             results = member.Invoke(state, L);
         }
         catch (Exception e)
         {
-            results = PushError(state, L, LuaErrors.Describe(member, e));
+            failure = LuaErrors.Describe(member, e);
         }
         // Allocations made here are never refused (a refusal would unwind through this frame),
         // so a call that took the state over its cap fails once it is back in Lua.
-        if (block->MemoryLimit > 0 && block->BytesInUse > block->MemoryLimit)
-            results = PushError(state, L, "not enough memory");
+        if (failure is null && block->MemoryLimit > 0 && block->BytesInUse > block->MemoryLimit)
+            failure = "not enough memory";
+        if (failure is not null)
+            results = deferErrors ? Defer(state, L, failure) : PushError(state, L, failure);
         state.Current = current;
         block->EnforceMemoryLimit = enforced;
         return results;
@@ -77,30 +106,6 @@ internal static unsafe class LuaCallbacks
         return 1;
     }
 
-    /// <summary>Globals fallback: a name of an exposed type answers that type's table, built on first use.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int ResolveGlobal(IntPtr L)
-    {
-        var block = LuaStateBlock.Of(L);
-        var state = (LuaState)GCHandle.FromIntPtr(block->Owner).Target!;
-        int enforced = block->EnforceMemoryLimit;
-        block->EnforceMemoryLimit = 0;
-        var current = state.Current;
-        state.Current = L;
-        int results;
-        try
-        {
-            results = state.Types.ResolveGlobal(L);
-        }
-        catch (Exception e)
-        {
-            results = PushError(state, L, e.Message);
-        }
-        state.Current = current;
-        block->EnforceMemoryLimit = enforced;
-        return results;
-    }
-
     /// <summary>Whether the running call has spent its instruction budget (and so raises on every instruction).</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int BudgetSpent(IntPtr L)
@@ -109,11 +114,23 @@ internal static unsafe class LuaCallbacks
         return 1;
     }
 
+    /// <summary>The message of the error a getter left to raise.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int TakeDeferredError(IntPtr L) => LuaStateBlock.StateOf(L).Hooks.TakeDeferred(L);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int PushError(LuaState state, IntPtr L, string message)
     {
         LuaApi.lua_pushlightuserdata(L, state.ErrorMarker);
         LuaStrings.Push(L, message);
         return 2;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Defer(LuaState state, IntPtr L, string message)
+    {
+        state.Hooks.Defer(L, message);
+        LuaApi.lua_pushnil(L);
+        return 1;
     }
 }

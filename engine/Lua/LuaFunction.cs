@@ -99,8 +99,7 @@ public sealed class LuaFunction : LuaReference
         }
         State.CheckUsable();
         L = State.Current;
-        if (LuaApi.lua_checkstack(L, nargs + 3) == 0)
-            throw new LuaScriptException("stack overflow: no room for the call's arguments");
+        State.EnsureStack(L, nargs + 2);
         Push(L);
         return true;
     }

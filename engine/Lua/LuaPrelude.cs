@@ -29,10 +29,10 @@ internal static class LuaPrelude
         return text.ToString();
     }
 
-    // Arguments: the error marker, the text of the instruction-budget error, and a function
-    // telling whether the current call has spent its budget.
+    // Arguments: the error marker, the text of the instruction-budget error, a function telling
+    // whether the current call has spent its budget and one answering a deferred error's message.
     const string Body = """
-        local ERR, budgetMessage, budgetSpent = ...
+        local ERR, budgetMessage, budgetSpent, takeDeferred = ...
         local G = _G
         local error, select, tostring, type, setmetatable, rawget = error, select, tostring, type, setmetatable, rawget
         local format = string.format
@@ -104,21 +104,10 @@ internal static class LuaPrelude
         local bridge = {}
 
         bridge.budgetExceeded = function() error(budgetMessage, 2) end
+        bridge.raiseDeferred = function() error(takeDeferred(), 2) end
 
         bridge.variadic = function(f)
           return function(...) local r, e = f(...) if r == ERR then error(e, 2) end return r end
-        end
-
-        bridge.index = function(methods, getters)
-          return function(self, key)
-            local m = methods[key]
-            if m ~= nil then return m end
-            local g = getters[key]
-            if g == nil then return nil end
-            local r, e = g(self)
-            if r == ERR then error(e, 2) end
-            return r
-          end
         end
 
         bridge.newindex = function(setters, typeName)
@@ -127,16 +116,6 @@ internal static class LuaPrelude
             if s == nil then error(format("%s has no member '%s' that scripts can set", typeName, tostring(key)), 2) end
             local r, e = s(self, value)
             if r == ERR then error(e, 2) end
-          end
-        end
-
-        bridge.staticIndex = function(getters)
-          return function(_, key)
-            local g = getters[key]
-            if g == nil then return nil end
-            local r, e = g()
-            if r == ERR then error(e, 2) end
-            return r
           end
         end
 

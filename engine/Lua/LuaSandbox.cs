@@ -25,23 +25,26 @@ internal static unsafe class LuaSandbox
         // Only the prelude keeps a few of its functions, as private locals.
         Require(L, "debug"u8, "luaopen_debug");
 
+        // One copy stays at the bottom of the main thread's stack for the host's own calls.
         LuaApi.lua_pushcclosure(L, LuaCallbacks.ErrorHandlerPointer, 0);
+        LuaApi.lua_pushvalue(L, LuaState.HostErrorHandlerIndex);
         state.ErrorHandlerReference = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
 
         state.LoadChunk(L, LuaPrelude.Source, LuaPrelude.ChunkName);
         LuaApi.lua_pushlightuserdata(L, state.ErrorMarker);
         LuaStrings.Push(L, budgetMessage);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetSpentPointer, 0);
-        state.CallProtected(L, 3, 1);
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.TakeDeferredErrorPointer, 0);
+        state.CallProtected(L, 4, 1);
         state.BridgeReference = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
-        state.Budget.Prepare();
+        state.Hooks.Prepare();
 
         state.GetHelperReference = ReferenceBridgeFunction(state, L, "get"u8);
         state.HandleCacheReference = NewWeakTable(L, "v"u8);
         state.Functions.Open(NewWeakTable(L, "k"u8));
 
         PushBridgeFunction(state, L, "resolveGlobals"u8);
-        LuaApi.lua_pushcclosure(L, LuaCallbacks.ResolveGlobalPointer, 0);
+        LuaStateTypes.PushClosure(L, state.Registry.GlobalLookup);
         state.CallProtected(L, 1, 0);
     }
 

@@ -15,6 +15,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The count hook fires this often; the instruction budget is checked in these steps.</summary>
     public const int InstructionsPerBudgetCheck = 1000;
 
+    /// <summary>Where the message handler sits on the main thread's stack, under everything the host pushes.</summary>
+    internal const int HostErrorHandlerIndex = 1;
+
+    /// <summary>Free stack slots Lua guarantees to the host and to every C function.</summary>
+    const int GuaranteedStack = 20;
+
     internal readonly IntPtr MainThread;
     /// <summary>The thread whose call is innermost: host calls made from inside a callback go onto it.</summary>
     internal IntPtr Current;
@@ -27,9 +33,8 @@ public sealed unsafe partial class LuaState : IDisposable
 
     readonly GCHandle owner;
     readonly int ownerThreadId = Environment.CurrentManagedThreadId;
-    readonly long budgetTicks;
     readonly ConcurrentQueue<int> releasedReferences = new();
-    internal readonly LuaInstructionBudget Budget;
+    internal readonly LuaRaisingHook Hooks;
     /// <summary>The Lua function each delegate made by this state calls, so the delegate crosses back as that function.</summary>
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> DelegateOrigins = new();
     int activeEntries;
@@ -46,7 +51,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (options.MemoryLimit < 0 || options.InstructionBudget < 0)
             throw new ArgumentOutOfRangeException(nameof(options), "Limits are 0 (none) or positive.");
         Registry = registry;
-        budgetTicks = (options.InstructionBudget + InstructionsPerBudgetCheck - 1) / InstructionsPerBudgetCheck;
+        long budgetTicks = (options.InstructionBudget + InstructionsPerBudgetCheck - 1) / InstructionsPerBudgetCheck;
 
         Block = (LuaStateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(LuaStateBlock));
         MainThread = LuaApi.lua_newstate(LuaAllocator.Pointer, (IntPtr)Block);
@@ -62,7 +67,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         Types = new LuaStateTypes(this);
         Functions = new LuaFunctionCache(this);
-        Budget = new LuaInstructionBudget(this);
+        Hooks = new LuaRaisingHook(this, budgetTicks);
         try
         {
             LuaSandbox.Open(this, budgetMessage: $"script stopped: it ran more than {options.InstructionBudget} instructions in one call");
@@ -217,17 +222,40 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void CallProtected(IntPtr L, int nargs, int nresults)
     {
-        int functionIndex = LuaApi.lua_gettop(L) - nargs;
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ErrorHandlerReference);
-        LuaApi.lua_rotate(L, functionIndex, 1);
-        int entry = BeginEntry(L);
-        var status = LuaApi.PCall(L, nargs, nresults, functionIndex);
-        EndEntry(entry);
-        LuaApi.lua_rotate(L, functionIndex, -1);
-        LuaApi.Pop(L, 1);
+        LuaStatus status;
+        if (IsHostLevel(L))
+        {
+            int entry = BeginEntry(L);
+            status = LuaApi.PCall(L, nargs, nresults, HostErrorHandlerIndex);
+            EndEntry(entry);
+        }
+        else
+        {
+            // Inside a callback or on another thread: the handler goes under the function.
+            int functionIndex = LuaApi.lua_gettop(L) - nargs;
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ErrorHandlerReference);
+            LuaApi.lua_rotate(L, functionIndex, 1);
+            int entry = BeginEntry(L);
+            status = LuaApi.PCall(L, nargs, nresults, functionIndex);
+            EndEntry(entry);
+            LuaApi.lua_rotate(L, functionIndex, -1);
+            LuaApi.Pop(L, 1);
+        }
         if (status != LuaStatus.OK)
             throw TakeError(L, status);
     }
+
+    /// <summary>Makes room for <paramref name="slots"/> more values on <paramref name="L"/>'s stack.</summary>
+    internal void EnsureStack(IntPtr L, int slots)
+    {
+        // The host's own calls start from a near-empty main thread, where Lua guarantees the room.
+        if (IsHostLevel(L) && LuaApi.lua_gettop(L) + slots <= GuaranteedStack)
+            return;
+        if (LuaApi.lua_checkstack(L, slots) == 0)
+            throw new LuaScriptException("stack overflow: no room on the Lua stack for the call");
+    }
+
+    bool IsHostLevel(IntPtr L) => L == MainThread && activeEntries == 0;
 
     /// <summary>
     /// Starts an entry into Lua: the cap is enforced and, when no script is running yet, the
@@ -236,7 +264,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int BeginEntry(IntPtr L)
     {
         if (activeEntries == 0)
-            Budget.Restart(L, budgetTicks);
+            Hooks.Restart(L);
         int enforced = Block->EnforceMemoryLimit;
         Block->EnforceMemoryLimit = 1;
         activeEntries++;

@@ -88,21 +88,11 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         var L = state.Current;
         NewLockedMetatable(L, type.ScriptName);
         PushMemberTable(L, type.Methods, wrapped: true);
-        if (type.Getters.Count == 0)
-            SetField(L, "__index");
-        else
-        {
-            LuaSandbox.PushBridgeFunction(state, L, "index"u8);
-            LuaApi.lua_rotate(L, -2, 1);
-            PushMemberTable(L, type.Getters, wrapped: false);
-            state.CallProtected(L, 2, 1);
-            SetField(L, "__index");
-        }
-        LuaSandbox.PushBridgeFunction(state, L, "newindex"u8);
-        PushMemberTable(L, type.Setters, wrapped: false);
-        LuaStrings.Push(L, type.ScriptName);
-        state.CallProtected(L, 2, 1);
-        SetField(L, "__newindex");
+        // Without getters the methods table itself is the fastest __index.
+        if (type.Getters.Count > 0)
+            PushIndex(L, type.Getters);
+        SetField(L, "__index");
+        SetNewIndex(L, "newindex"u8, type.Setters, type.ScriptName);
         foreach (var (name, member) in type.Metamethods)
         {
             PushWrapper(L, member);
@@ -124,16 +114,11 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         NewLockedMetatable(L, type.ScriptName);
         if (type.StaticGetters.Count > 0)
         {
-            LuaSandbox.PushBridgeFunction(state, L, "staticIndex"u8);
-            PushMemberTable(L, type.StaticGetters, wrapped: false);
-            state.CallProtected(L, 1, 1);
+            LuaApi.lua_pushnil(L);
+            PushIndex(L, type.StaticGetters);
             SetField(L, "__index");
         }
-        LuaSandbox.PushBridgeFunction(state, L, "staticNewindex"u8);
-        PushMemberTable(L, type.StaticSetters, wrapped: false);
-        LuaStrings.Push(L, type.ScriptName);
-        state.CallProtected(L, 2, 1);
-        SetField(L, "__newindex");
+        SetNewIndex(L, "staticNewindex"u8, type.StaticSetters, type.ScriptName);
         if (type.Constructor is { } constructor)
         {
             PushWrapper(L, constructor);
@@ -183,7 +168,29 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         SetField(L, "__gc");
     }
 
-    /// <summary>Pushes a table of members by name: Lua wrappers that raise, or the bare C closures the index functions call.</summary>
+    /// <summary>Replaces the methods table (or nil) on top with the C <c>__index</c> over it and the getters.</summary>
+    static void PushIndex(IntPtr L, Dictionary<string, LuaMember> getters)
+    {
+        LuaApi.lua_createtable(L, 0, getters.Count);
+        foreach (var (name, getter) in getters)
+        {
+            LuaApi.lua_pushinteger(L, getter.Id);
+            SetField(L, name);
+        }
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.IndexPointer, 2);
+    }
+
+    /// <summary>Sets <c>__newindex</c> to the prelude's closure over the setters, which raises for names that cannot be set.</summary>
+    void SetNewIndex(IntPtr L, ReadOnlySpan<byte> factory, Dictionary<string, LuaMember> setters, string typeName)
+    {
+        LuaSandbox.PushBridgeFunction(state, L, factory);
+        PushMemberTable(L, setters, wrapped: false);
+        LuaStrings.Push(L, typeName);
+        state.CallProtected(L, 2, 1);
+        SetField(L, "__newindex");
+    }
+
+    /// <summary>Pushes a table of members by name: Lua wrappers that raise, or the bare C closures the setter functions call.</summary>
     void PushMemberTable(IntPtr L, Dictionary<string, LuaMember> members, bool wrapped)
     {
         LuaApi.lua_createtable(L, 0, members.Count);
@@ -213,7 +220,7 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         state.CallProtected(L, 1, 1);
     }
 
-    static void PushClosure(IntPtr L, LuaMember member)
+    public static void PushClosure(IntPtr L, LuaMember member)
     {
         LuaApi.lua_pushinteger(L, member.Id);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.InvokeMemberPointer, 1);

@@ -95,8 +95,7 @@ public sealed class LuaTable : LuaReference
         ObjectDisposedException.ThrowIf(!IsAlive, this);
         State.CheckUsable();
         var L = State.Current;
-        if (LuaApi.lua_checkstack(L, 6) == 0)
-            throw new InvalidOperationException("The Lua stack is full.");
+        State.EnsureStack(L, 6);
         Push(L);
         return L;
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using Engine.Storage;
-using Sprite = Engine.UI.Sprite;
 
 namespace KorvaneHub.Data;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.UI;
+using Engine.Rendering;
 using Engine.Storage;
 using Korvane.Runtime;
 using KorvaneHub.Utility;

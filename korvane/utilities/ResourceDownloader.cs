@@ -1,9 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.Rendering;
-using Engine.UI;
-// The hub shows downloaded images in its UI, so theirs is the UI kind of sprite.
-using Sprite = Engine.UI.Sprite;
 using Engine.Web;
 
 namespace Korvane.Utilities;

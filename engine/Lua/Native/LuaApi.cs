@@ -84,7 +84,7 @@ internal static unsafe partial class LuaApi
     [DllImport(Library)] public static extern LuaStatus lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
     [DllImport(Library)] public static extern LuaStatus luaL_loadbufferx(IntPtr L, byte* buffer, nuint size, byte* name, byte* mode);
     [DllImport(Library)] public static extern byte* lua_setupvalue(IntPtr L, int funcindex, int n);
-    [DllImport(Library)] public static extern void lua_sethook(IntPtr L, IntPtr hook, LuaHookMask mask, int count);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_sethook(IntPtr L, IntPtr hook, LuaHookMask mask, int count);
     [DllImport(Library)] public static extern IntPtr lua_gethook(IntPtr L);
     [DllImport(Library)] public static extern void luaL_requiref(IntPtr L, byte* modname, IntPtr openf, int glb);
     [DllImport(Library)] public static extern int luaL_ref(IntPtr L, int t);

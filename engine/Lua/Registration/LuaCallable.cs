@@ -15,6 +15,18 @@ internal sealed class LuaCallable(IReadOnlyList<LuaParameter> parameters, Func<L
     public bool Variadic => Parameters.Count > 0 && Parameters[^1].IsParams;
     public LuaInvoker Invoker => invoker ??= compile();
 
+    /// <summary>Whether a call with <paramref name="given"/> arguments (trailing nils left out) can be this overload's.</summary>
+    public bool TakesCount(int given)
+    {
+        int fixedCount = Variadic ? Parameters.Count - 1 : Parameters.Count;
+        if (given > fixedCount && !Variadic)
+            return false;
+        for (int i = given; i < fixedCount; i++)
+            if (!Parameters[i].IsOptional && !Parameters[i].Conversion.AcceptsNil)
+                return false;
+        return true;
+    }
+
     /// <summary>How well <paramref name="given"/> arguments from <paramref name="first"/> on fit; -1 when they do not.</summary>
     public int Score(LuaState state, IntPtr L, int first, int given)
     {

@@ -127,7 +127,12 @@ internal static class LuaInvokerCompiler
             var type = owner.Type;
             var at = Expression.Constant(1);
             if (owner.Shape == LuaTypeShape.Class)
-                return Expression.Call(typeof(LuaArgs), nameof(LuaArgs.ReadSelf), [type], State, L);
+            {
+                // A cast to the exact type here is cheaper than a generic helper's.
+                var target = Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.HandleTarget))!, State, L, at);
+                var refused = Expression.Throw(Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.BadSelf))!, State, L, Expression.Constant(type)), type);
+                return Expression.Coalesce(Expression.TypeAs(target, type), refused);
+            }
             var self = Expression.Variable(type, "self");
             variables.Add(self);
             if (owner.Shape == LuaTypeShape.InlineValue)

@@ -48,6 +48,21 @@ internal sealed class LuaMember
         while (top >= FirstArgument && LuaApi.lua_type(L, top) == LuaType.Nil)
             top--;
         int given = top - FirstArgument + 1;
+        // When the count alone decides, the chosen overload's own conversions check the values.
+        LuaCallable? only = null;
+        foreach (var callable in callables)
+        {
+            if (!callable.TakesCount(given))
+                continue;
+            if (only is not null)
+            {
+                only = null;
+                break;
+            }
+            only = callable;
+        }
+        if (only is not null)
+            return only;
         LuaCallable? best = null;
         int bestScore = -1;
         foreach (var callable in callables)

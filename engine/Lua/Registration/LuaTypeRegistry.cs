@@ -17,7 +17,7 @@ public sealed class LuaTypeRegistry
     readonly ConcurrentDictionary<Type, LuaExposedType?> byRuntimeType = new();
     readonly ConcurrentDictionary<Type, LuaConversion> conversions = new();
     readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> delegateFactories = new();
-    readonly List<LuaMember> members = [];
+    readonly List<LuaMember> found = [];
     readonly List<string> leftOut = [];
 
     public LuaTypeRegistry(IEnumerable<Type> exposedTypes, IEnumerable<LuaDeniedMember>? deniedMembers = null)
@@ -25,10 +25,13 @@ public sealed class LuaTypeRegistry
         ArgumentNullException.ThrowIfNull(exposedTypes);
         var denied = deniedMembers?.ToList() ?? [];
         EventCall = Add(new LuaMember("event", hasSelf: true, firstArgument: 2, [EventCallCallable()]));
+        GlobalLookup = Add(new LuaMember("global", hasSelf: false, firstArgument: 1,
+            [new LuaCallable([], () => (state, L) => state.Types.ResolveGlobal(L))]));
         foreach (var type in exposedTypes.Distinct())
             Expose(type);
         foreach (var type in types)
             LuaMemberDiscovery.Discover(this, type, denied);
+        Members = [.. found];
     }
 
     public static LuaTypeRegistry Empty { get; } = new([]);
@@ -40,8 +43,12 @@ public sealed class LuaTypeRegistry
     public IReadOnlyList<string> LeftOutMembers => leftOut;
 
     internal IReadOnlyList<LuaExposedType> Types => types;
-    internal IReadOnlyList<LuaMember> Members => members;
+    /// <summary>Every member, by id (the upvalue of its C closure).</summary>
+    internal LuaMember[] Members { get; } = [];
     internal LuaMember EventCall { get; }
+
+    /// <summary>The globals' fallback: a name of an exposed type answers its type table.</summary>
+    internal LuaMember GlobalLookup { get; }
 
     internal LuaExposedType? FindByName(string scriptName) => byName.GetValueOrDefault(scriptName);
 
@@ -61,8 +68,8 @@ public sealed class LuaTypeRegistry
 
     internal LuaMember Add(LuaMember member)
     {
-        member.Id = members.Count;
-        members.Add(member);
+        member.Id = found.Count;
+        found.Add(member);
         return member;
     }
 

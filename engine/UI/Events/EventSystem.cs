@@ -38,9 +38,6 @@ public sealed partial class EventSystem : Behaviour
 
     public SceneObject? currentSelectedGameObject { get; private set; }
 
-    /// <summary>The characters typed this frame, for the selected object's keyboard handling.</summary>
-    public string typedText { get; private set; } = "";
-
     /// <summary>The frame's input, while the event system handles it; keyboard handlers read keys from it.</summary>
     public HostInput? input { get; private set; }
 
@@ -120,7 +117,6 @@ public sealed partial class EventSystem : Behaviour
         try
         {
             ProcessPointers(frameInput);
-            typedText = TypedText.From(frameInput);
             ProcessKeyboard(frameInput);
         }
         finally

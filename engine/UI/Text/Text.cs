@@ -117,9 +117,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (pixelSize < 1) continue;
             var image = GlyphAtlas.Get(new GlyphKey(glyph.Face, glyph.Glyph, pixelSize, glyph.Italic));
             if (image.Page is null) continue;
-            float unitsPerPixel = glyph.Size / pixelSize;
-            var area = new Rect(glyph.PlacedX + image.Left * unitsPerPixel, glyph.Baseline + (image.Top - image.Height) * unitsPerPixel,
-                image.Width * unitsPerPixel, image.Height * unitsPerPixel);
+            var area = image.AreaAt(glyph.PlacedX, glyph.Baseline, glyph.Size / pixelSize);
             quads.Add(new UIQuad(area, image.Uv, glyph.HasColor ? glyph.Color : color, image.Page));
         }
     }

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>A character placed by a layout: pen position on its baseline, in the text's local space.</summary>

@@ -7,9 +7,6 @@ namespace App.Tests.UI
     using Engine.Hosting;
     using Engine.Rendering;
     using Engine.UI;
-    using Font = Engine.UI.Font;
-    using Sprite = Engine.UI.Sprite;
-    using TextAnchor = Engine.UI.TextAnchor;
 
     /// <summary>
     /// A canvas the size of the hub's (2688 units high) showing a sliced frame, a bold and coloured

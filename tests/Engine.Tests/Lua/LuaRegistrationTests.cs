@@ -88,11 +88,38 @@ public class LuaRegistrationTests
     [InlineData("Vec3.Dot(Vec3(1, 2, 3), actor)", "bad argument #2 to 'Dot' (Vec3 expected, got Actor)")]
     [InlineData("local v = Vec3(1, 2, 3) + 1", "bad argument #2 to '__add' (Vec3 expected, got number)")]
     [InlineData("local r = actor:Apply(function(x) return 'text' end, 2)", "the Lua function returned string where number was expected")]
+    [InlineData("local broken = actor.Broken", "Broken: broken getter")]
+    [InlineData("local broken = Numbers.BrokenStatic", "BrokenStatic: broken static getter")]
+    [InlineData("local value = coroutine.wrap(function() return actor.Broken end)()", "Broken: broken getter")]
     public void WrongUseIsALuaErrorNamingTheMember(string script, string expected)
     {
         var error = Assert.Throws<LuaScriptException>(() => Run(script));
         Assert.Contains(expected, error.Message);
         Assert.StartsWith("[string \"script\"]:1:", error.Message);
+    }
+
+    [Fact]
+    public void FailingGetterIsCaughtByPcallAndTheScriptCarriesOn()
+    {
+        var results = RunAll("""
+            local ok, message = pcall(function() return hero.Broken end)
+            local after = 0
+            for i = 1, 10 do after = after + i end
+            return ok, message, after
+            """, new Actor());
+        Assert.Equal(false, results[0]);
+        Assert.Contains("Broken: broken getter", (string)results[1]!);
+        Assert.Equal(55L, results[2]);
+    }
+
+    [Fact]
+    public void BudgetStillHoldsAfterAFailingGetterWasCaught()
+    {
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { InstructionBudget = 1_000_000 });
+        using var globals = state.Globals;
+        globals.RawSet("actor", new Actor());
+        var error = Assert.Throws<LuaScriptException>(() => state.DoString("pcall(function() return actor.Broken end) while true do end", "loop"));
+        Assert.Contains("instructions in one call", error.Message);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public static class Numbers
     public static string Describe(float value) => "float " + value;
     public static string Describe(string value) => "text " + value;
     public static float Scale { get; set; } = 1;
+    public static int BrokenStatic => throw new InvalidOperationException("broken static getter");
     public const int Answer = 42;
 }
 
@@ -54,6 +55,7 @@ public class Actor
     public Actor? partner;
     public int Secret { get; private set; } = 3;
     public Hidden Unlisted { get; } = new();
+    public int Broken => throw new InvalidOperationException("broken getter");
 
     public Action<string>? onMessage;
 

@@ -1,7 +1,6 @@
 using Engine.Rendering;
 using Engine.Tests.Math;
 using Engine.UI;
-using Sprite = Engine.UI.Sprite;
 
 namespace Engine.Tests.UI;
 

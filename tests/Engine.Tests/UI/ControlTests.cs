@@ -201,7 +201,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void An_input_field_takes_typed_keys_edits_at_the_caret_and_submits_on_enter()
+    public void An_input_field_takes_typed_characters_edits_at_the_caret_and_submits_on_enter()
     {
         using var ui = new UiScene();
         var field = MakeInputField(ui);
@@ -212,13 +212,13 @@ public class ControlTests
 
         ui.Tap(new Vector2(50, 20));
         Assert.True(field.isFocused);
-        Type(ui, Key.LeftShift, Key.H);
-        Type(ui, Key.I);
-        Type(ui, Key.Space);
-        Type(ui, Key.Digit4);
-        Type(ui, Key.Left);
-        Type(ui, Key.Backspace);
-        Type(ui, Key.Enter);
+        Type(ui, "H");
+        Type(ui, "i");
+        Type(ui, " ");
+        Type(ui, "4");
+        Press(ui, Key.Left);
+        Press(ui, Key.Backspace);
+        Press(ui, Key.Enter);
 
         Assert.Equal(["H", "Hi", "Hi ", "Hi 4", "Hi4"], changes);
         Assert.Equal(["Hi4"], submitted);
@@ -237,13 +237,53 @@ public class ControlTests
         field.onEndEdit.AddListener(ended.Add);
 
         ui.Tap(new Vector2(50, 20));
-        Type(ui, Key.X);
+        Type(ui, "x");
         Assert.Equal("queryx", field.text);
-        Type(ui, Key.Escape);
+        Press(ui, Key.Escape);
 
         Assert.Equal("query", field.text);
         Assert.Equal(["query"], ended);
         Assert.Null(ui.Events.currentSelectedGameObject);
+    }
+
+    [Theory]
+    [InlineData("é", "a")]
+    [InlineData("日本", "a日")]
+    [InlineData("😀", "a")] // outside the basic plane: Backspace takes both halves at once
+    public void An_input_field_takes_any_character_the_host_reports_typed(string typed, string afterBackspace)
+    {
+        using var ui = new UiScene();
+        var field = MakeInputField(ui);
+        ui.Tap(new Vector2(50, 20));
+
+        Type(ui, "a" + typed);
+        Assert.Equal("a" + typed, field.text);
+        Assert.Equal("a" + typed, field.textComponent!.text);
+        Assert.Equal(field.text.Length, field.caretPosition);
+        Press(ui, Key.Backspace);
+
+        Assert.Equal(afterBackspace, field.text);
+    }
+
+    [Fact]
+    public void A_held_backspace_removes_a_character_each_time_the_host_repeats_it()
+    {
+        using var ui = new UiScene();
+        var field = MakeInputField(ui);
+        field.text = "abcd";
+        ui.Tap(new Vector2(50, 20));
+
+        ui.Host.Input.KeyDown(Key.Backspace);
+        ui.Step();
+        ui.Step(); // held, not yet repeating
+        ui.Host.Input.KeyRepeat(Key.Backspace);
+        ui.Step();
+        ui.Host.Input.KeyRepeat(Key.Backspace);
+        ui.Step();
+        ui.Host.Input.KeyUp(Key.Backspace);
+        ui.Step();
+
+        Assert.Equal("a", field.text);
     }
 
     [Theory]
@@ -314,7 +354,14 @@ public class ControlTests
     }
 
     /// <summary>Presses the keys (modifiers first) in one frame and lets them go in the next.</summary>
-    static void Type(UiScene ui, params Key[] keys)
+    /// <summary>The host reports <paramref name="text"/> typed in one frame, as the keyboard layout made it.</summary>
+    static void Type(UiScene ui, string text)
+    {
+        ui.Host.Input.Type(text);
+        ui.Step();
+    }
+
+    static void Press(UiScene ui, params Key[] keys)
     {
         foreach (var key in keys) ui.Host.Loop.Input.KeyDown(key);
         ui.Step();

@@ -35,7 +35,6 @@ internal sealed class OverlayRecorder : IRenderBackend, IDisposable
 
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into) => inner.ReadPixels(source, area, into);
     public IReadOnlyList<Mesh> LoadMeshes(string path) => inner.LoadMeshes(path);
-    public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints) => inner.BakeFont(ttf, pixelSize, codepoints);
 
     public void Dispose() => RenderDevice.Use(new NullRenderBackend());
 }

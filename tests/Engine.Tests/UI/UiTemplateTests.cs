@@ -1,5 +1,6 @@
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
-using Sprite = Engine.UI.Sprite;
 using Engine.Web;
 using Korvane.Utilities;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Storage;
-using Sprite = Engine.UI.Sprite;
 using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.Tests.Support;

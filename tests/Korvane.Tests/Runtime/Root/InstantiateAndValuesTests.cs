@@ -97,6 +97,6 @@ public sealed class InstantiateAndValuesTests : IDisposable
 
         Assert.True(interactable.TryConfirmScriptValue(template, out var value));
 
-        Assert.Same(template.GetComponent<KorvaneMonoChild>()!.CreateSilentKorvaneObjectForReferences(), Assert.IsType<KorvanePrefabObject>(value).Handle);
+        Assert.Same(template.GetComponent<KorvaneMonoChild>()!.CreateSilentKorvaneObjectForReferences(), Assert.IsType<KorvanePrefabObject>(value).pObj);
     }
 }

@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+using LuaBench;
+
+BenchmarkRunner.Run<LuaBridgeBench>(args: args);
