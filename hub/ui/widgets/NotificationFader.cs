@@ -24,8 +24,9 @@ public sealed class NotificationFader : ScriptBase
     protected override void HandleEnable()
     {
         base.HandleEnable();
-        AddEvent(PlatformEvents.OnNotificationShow, OnNotificationShow);
-        AddEvent(PlatformEvents.OnNotificationHide, OnNotificationHide);
+        // Kept while hidden too, so a bar shown meanwhile is already given way to when the top bar returns.
+        AddEvent(PlatformEvents.OnNotificationShow, OnNotificationShow, autoRemove: false);
+        AddEvent(PlatformEvents.OnNotificationHide, OnNotificationHide, autoRemove: false);
         _CurrentBarTransform = transform;
     }
 

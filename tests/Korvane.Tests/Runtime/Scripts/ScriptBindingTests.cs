@@ -71,6 +71,21 @@ public sealed class ScriptBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_that_fails_on_the_focus_change_does_not_keep_the_others_from_hearing_of_it()
+    {
+        var interactable = fixture.NewInteractable(mode: InteractableMode.Platform);
+        var obj = fixture.Child(interactable.gameObject, "O");
+        fixture.Script(obj, "Failing", "function Focused() error('focus failed') end");
+        fixture.Script(obj, "Next", "function Focused() print('next focused') end");
+        interactable.InteractableSetActive(true);
+
+        interactable.ChangeFocus(true);
+
+        Assert.Equal(["next focused"], fixture.Printed);
+        Assert.Contains(fixture.Errors, e => e.Contains("focus failed"));
+    }
+
+    [Fact]
     public void Answers_to_requests_need_a_product_name_and_a_success_flag()
     {
         Running(InteractableMode.Development, """
