@@ -90,5 +90,5 @@ public sealed partial class KorvaneEnvironment
     }
 
     /// <summary>Made into a new table of the calling state: key 1 the success flag, key 2 the point only on success.</summary>
-    static object[] Answer<T>(bool found, T point) => found ? [true, point!] : [false];
+    static object[] Answer(bool found, object point) => found ? [true, point] : [false];
 }

@@ -47,13 +47,13 @@ public sealed partial class KorvaneEnvironment
     }
 
     /// <summary>The objects of the colliders inside the box of half extents <paramref name="size"/>, turned by <paramref name="rotation"/>.</summary>
-    public KorvaneObject?[] Physics_OverlapBox(Vector3 position, Vector3 size, Quaternion rotation, int decimalLayerIndex, bool includeTriggers)
+    public KorvaneObject[] Physics_OverlapBox(Vector3 position, Vector3 size, Quaternion rotation, int decimalLayerIndex, bool includeTriggers)
     {
         var scope = QueryScope(decimalLayerIndex, includeTriggers, out int mask, out var triggers);
         return scope.Objects(Physics.OverlapBox(position, size, rotation, mask, triggers));
     }
 
-    public KorvaneObject?[] Physics_OverlapSphere(Vector3 position, float radius, int decimalLayerIndex, bool includeTriggers)
+    public KorvaneObject[] Physics_OverlapSphere(Vector3 position, float radius, int decimalLayerIndex, bool includeTriggers)
     {
         var scope = QueryScope(decimalLayerIndex, includeTriggers, out int mask, out var triggers);
         return scope.Objects(Physics.OverlapSphere(position, radius, mask, triggers));

@@ -40,7 +40,7 @@ public sealed partial class KorvaneRigidBody : ComponentWrapper<Rigidbody>, IKor
     public void OnFixedUpdate()
     {
         if (monoChild is not { IsDestroyed: false, isActiveAndEnabled: true } || Held is not { useGravity: true } body) return;
-        body.AddForce(Engine.Physics.Physics.gravity * (gravityScale - 1f), ForceMode.Acceleration);
+        body.AddForce(Physics.gravity * (gravityScale - 1f), ForceMode.Acceleration);
     }
 
     /// <summary>The sum of the freeze flags: 2, 4, 8 position x, y, z; 16, 32, 64 rotation x, y, z; other bits are dropped.</summary>
@@ -69,7 +69,7 @@ public sealed partial class KorvaneRigidBody : ComponentWrapper<Rigidbody>, IKor
     public void IgnoreCollision(KorvaneObject? korvaneObject1, KorvaneObject? korvaneObject2)
     {
         if (korvaneObject1?.Collider?.Held is { } first && korvaneObject2?.Collider?.Held is { } second)
-            Engine.Physics.Physics.IgnoreCollision(first, second);
+            Physics.IgnoreCollision(first, second);
     }
 
     /// <summary>0 discrete, 1 continuous, 2 continuous dynamic, 3 continuous speculative.</summary>

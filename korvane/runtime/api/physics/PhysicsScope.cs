@@ -54,12 +54,15 @@ internal readonly struct PhysicsScope(Interactable interactable)
         return nearest is { } kept ? new KorvaneHitResult(Info(kept)) : KorvaneHitResult.Miss;
     }
 
-    /// <summary>The objects of the overlapping colliders of this tree (each collider's own object).</summary>
-    public KorvaneObject?[] Objects(Collider[] colliders)
+    /// <summary>
+    /// The objects of the overlapping colliders of this tree (each collider's own object). The root has no
+    /// handle and is left out, so the scripts' table has no holes.
+    /// </summary>
+    public KorvaneObject[] Objects(Collider[] colliders)
     {
-        var kept = new List<KorvaneObject?>(colliders.Length);
+        var kept = new List<KorvaneObject>(colliders.Length);
         foreach (var collider in colliders)
-            if (Owns(collider.transform)) kept.Add(HandleOf(collider.gameObject));
+            if (Owns(collider.transform) && HandleOf(collider.gameObject) is { } handle) kept.Add(handle);
         return [.. kept];
     }
 
