@@ -203,6 +203,9 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
 
     public void SetValue(string name, object? value) => variables[name] = value;
 
+    /// <summary>Authored keys are only ever accepted.</summary>
+    internal static bool ValidateKey(string key, object owner) => true;
+
     /// <summary>Whether two non-empty tags are the same; each new tag gets the next number.</summary>
     public bool CompareTags(string? tag1, string? tag2)
     {
