@@ -51,8 +51,9 @@ sealed class LocalContent : IDisposable
         var errors = packing.StandardError.ReadToEndAsync();
         packing.StandardOutput.ReadToEnd();
         packing.WaitForExit();
-        // A sample with a fault is reported and left out; the others are still served.
-        if (errors.Result.Length > 0) Console.Error.Write(errors.Result);
+        // A sample with a fault is reported and left out; the others are still served. Warnings are for its creator.
+        foreach (string line in errors.Result.Split('\n').Where(line => line.StartsWith("error:", StringComparison.Ordinal)))
+            Console.Error.WriteLine(line);
         if (!Directory.Exists(Path.Combine(root, BundlesFolder)))
         {
             Directory.Delete(root, recursive: true);
