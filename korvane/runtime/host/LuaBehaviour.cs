@@ -57,6 +57,9 @@ public sealed partial class LuaBehaviour : ScriptBase, IScriptHost, IKorvaneFixe
     /// <summary>The script's environment; none before initialization and after its release.</summary>
     public LuaTable? GetScriptEnv() => scriptEnv;
 
+    /// <summary>The host's teardown has run (the component itself may live on).</summary>
+    internal bool IsTornDown => isDestroyed;
+
     string Path => KorvaneMonoChild.GetPath(transform);
 
     /// <summary>Gives a state-machine host its script and variables before it is initialized; the list is shared.</summary>

@@ -130,6 +130,10 @@ public sealed partial class KorvaneMonoChild : Behaviour
 
     public bool IsActivated => isActivated;
     public bool IsStreamCompleted => isStreamCompleted;
+    internal bool IsInteractableItself => isInteractableItself;
+
+    /// <summary>The node's teardown has run (the component itself may live on; see <see cref="EngineObject.IsDestroyed"/>).</summary>
+    internal bool IsTornDown => isDestroyed;
 
     /// <summary>The own cost plus that of every node under this one, inactive ones included.</summary>
     public int Complexity => gameObject.GetComponentsInChildren<KorvaneMonoChild>(includeInactive: true).Sum(node => node.complexity);
