@@ -26,6 +26,7 @@ public sealed partial class LuaBehaviour
             return;
         }
         base.HandleEnable();
+        korvaneScriptLinker?.ResumeAllDelayedOperations();
         coroutineManager?.ResumeAllCoroutines();
         if (Interactable is not { } owner)
         {
@@ -64,6 +65,7 @@ public sealed partial class LuaBehaviour
             return;
         }
         base.HandleDisable();
+        korvaneScriptLinker?.PauseAllDelayedOperations();
         coroutineManager?.PauseAllCoroutines();
         UnsetUpdatables();
     }

@@ -172,6 +172,7 @@ public sealed partial class LuaBehaviour
         update = lateUpdate = fixedUpdate = null;
         onNetworkSpawn = onClientConnect = onClientDisconnect = onNetworkDespawn = onNetworkParentChange = null;
         adResponse = purchaseResponse = environmentChanged = null;
+        korvaneScriptLinker?.KillAllDelayedOperations();
         coroutineManager?.StopAllCoroutines();
         MainDispatcher.AddTask(ReleaseEnvironment, waitForFrameCount: 0, executeOnDestroy: true);
         enabled = false;
