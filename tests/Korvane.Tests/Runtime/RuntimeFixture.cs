@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Storage;
 using Engine.Content;
 using Korvane.Runtime;
 using Korvane.Utilities;
@@ -15,13 +14,9 @@ namespace Korvane.Tests.Runtime;
 /// </summary>
 internal sealed class RuntimeFixture : IDisposable
 {
-    // Scripts' saved data goes to a store of this fixture's own, never the user's.
-    readonly string prefsFolder = Directory.CreateTempSubdirectory("runtime-prefs").FullName;
-
     public RuntimeFixture(double frameDelta = 1.0 / 64)
     {
         ResetProcessState();
-        Prefs.UseFile(Path.Combine(prefsFolder, Prefs.FileName));
         Host = new HeadlessHost { FrameDelta = frameDelta };
     }
 
@@ -84,8 +79,6 @@ internal sealed class RuntimeFixture : IDisposable
         Host.Dispose();
         Log.Dispose();
         ResetProcessState();
-        Prefs.UseFile(null);
-        Directory.Delete(prefsFolder, recursive: true);
     }
 
     static void ResetProcessState()

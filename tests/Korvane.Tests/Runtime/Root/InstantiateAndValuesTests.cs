@@ -57,6 +57,21 @@ public sealed class InstantiateAndValuesTests : IDisposable
     [Fact]
     public void Saved_data_is_written_when_the_copy_is_hidden_and_read_again_when_shown()
     {
+        string prefsFile = Path.Combine(Path.GetTempPath(), $"runtime-prefs-{Guid.NewGuid():N}.json");
+        Engine.Storage.Prefs.UseFile(prefsFile);
+        try
+        {
+            HideAndShowAgain();
+        }
+        finally
+        {
+            Engine.Storage.Prefs.UseFile(null);
+            File.Delete(prefsFile);
+        }
+    }
+
+    void HideAndShowAgain()
+    {
         var interactable = fixture.NewInteractable("Saver");
         interactable.InteractableSetActive(true);
         PlayerPrefsHelper.SaveData("Saver", "best", 12L, immediateSave: false, interactable.LuaState!);
