@@ -1,4 +1,5 @@
 using Engine;
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane.Tests.Runtime.Scripts;
@@ -86,19 +87,24 @@ public sealed class ScriptBindingTests : IDisposable
     }
 
     [Fact]
-    public void Answers_to_requests_need_a_product_name_and_a_success_flag()
+    public void An_answer_to_a_request_reaches_only_the_interactable_that_asked()
     {
-        Running(InteractableMode.Development, """
-            function PurchaseResponse(product, success) print(product .. " " .. tostring(success)) end
+        var asker = Running(InteractableMode.Development, """
+            function PurchaseResponse(product, success) print("asker " .. product .. " " .. tostring(success)) end
             function EnvironmentChanged(changed) print("environment " .. tostring(changed)) end
             """);
+        var other = fixture.NewInteractable(name: "Other", id: 6);
+        fixture.Script(fixture.Child(other.gameObject, "O"), "Listener",
+            """function PurchaseResponse(product, success) print("other " .. product) end""");
+        other.InteractableSetActive(true);
 
-        Events.InvokeEvent(EventName.PurchaseResponse, ("sword", true));
-        Events.InvokeEvent(EventName.PurchaseResponse, "not a pair");
+        Events.InvokeEvent(EventName.PurchaseResponse, new RequestAnswer(asker, "sword", true));
+        Events.InvokeEvent(EventName.PurchaseResponse, ("forged", true));
+        Events.InvokeEvent(EventName.PurchaseResponse, "not an answer");
         Events.InvokeEvent("EnvironmentChanged", true);
         Events.InvokeEvent("EnvironmentChanged", 1);
 
-        Assert.Equal(["sword true", "environment true"], fixture.Printed);
+        Assert.Equal(["asker sword true", "environment true"], fixture.Printed);
     }
 
     [Fact]
