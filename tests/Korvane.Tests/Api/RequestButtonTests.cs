@@ -15,7 +15,6 @@ public sealed class RequestButtonTests : IDisposable
 
     public RequestButtonTests()
     {
-        RequestButtonFaces.Register();
         game = fixture.NewInteractable("Shop");
         shop = fixture.AddScript(fixture.Child(game.gameObject, "Shopkeeper"), "Shopkeeper",
             "granted = {} function PurchaseResponse(name, ok) granted[#granted + 1] = name end function AdResponse(name, ok) granted[#granted + 1] = 'ad ' .. name end");
@@ -100,12 +99,13 @@ public sealed class RequestButtonTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAShippedFaceTheButtonHasNoControl()
+    public void TheAppShipsTheFacesOfBothButtonKinds()
     {
         Korvane.Runtime.ShippedResources.Reset();
-        var button = Button(RequestCurrency.Gems);
+        var purchase = Button(RequestCurrency.Gems);
+        var ad = Button(RequestCurrency.Ad);
         fixture.Show(game);
-        Assert.Null(button.purchaseRequestButton);
-        Assert.True(button.isInit);
+        Assert.NotNull(purchase.purchaseRequestButton);
+        Assert.NotNull(ad.adRequestButton);
     }
 }

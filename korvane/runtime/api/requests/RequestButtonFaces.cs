@@ -24,13 +24,6 @@ public static class RequestButtonFaces
         return face;
     }
 
-    /// <summary>Makes both faces loadable by their resource names.</summary>
-    public static void Register()
-    {
-        Korvane.Runtime.ShippedResources.Register(PurchaseRequestButton.ResourceName, CreatePurchaseFace);
-        Korvane.Runtime.ShippedResources.Register(AdRequestButton.ResourceName, CreateAdFace);
-    }
-
     static SceneObject NewFace(string name)
     {
         var face = new SceneObject(name);
