@@ -101,10 +101,7 @@ public sealed class PostLoader : ScriptBase
         SendConnectionErrorPopup();
     }
 
-    /// <summary>
-    /// The connection error. Cancel is offered only with an interactable loaded; without one, closing the
-    /// dialog another way (the back key) counts as giving up waiting, so a returning network reloads.
-    /// </summary>
+    /// <summary>The connection error, whose Retry asks again; Cancel, which leaves things as they are, only with an interactable loaded.</summary>
     public void SendConnectionErrorPopup()
     {
         waitingResponse = true;
@@ -118,7 +115,6 @@ public sealed class PostLoader : ScriptBase
             },
         };
         if (CurrentInteractable.Loaded is not null) args.OnCancel = () => { };
-        else args.OnCloseCallback = () => waitingResponse = false;
         PopupSystem.SendPopup(PopupType.ConnectionError, args, PopupSystem.OverlayAllTransform());
     }
 

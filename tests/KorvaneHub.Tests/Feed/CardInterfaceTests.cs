@@ -73,4 +73,50 @@ public sealed class CardInterfaceTests : IDisposable
         spinnerHost.gameObject.SetActive(false);
         Assert.Equal(Quaternion.identity, spinnerHost.spinner.transform.localRotation);
     }
+
+    LoadingScreen Overlay()
+    {
+        var holder = ui.Make<LoadingScreen>("loading");
+        holder.gameObject.SetActive(false);
+        var cover = ui.Make<CanvasGroup>("cover", holder.transform);
+        var fader = holder.gameObject.AddComponent<FadingPanelTweener>();
+        fader.cg = cover;
+        holder.panelTweener = fader;
+        holder.loadingSlider = ui.Make<Slider>("slider", cover.transform);
+        holder.dots = [.. Enumerable.Range(0, 4).Select(i => ui.Make<RectTransform>($"dot {i}", cover.transform))];
+        holder.gameObject.SetActive(true);
+        ui.Step();
+        return holder;
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, false)]
+    public void Asked_to_hide_the_overlay_completes_once_its_slider_has_nearly_filled(float progress, bool completes)
+    {
+        var overlay = Overlay();
+        int completed = 0;
+        overlay.Show(false);
+        overlay.progressFunc = () => progress;
+        overlay.onComplete = () => completed++;
+
+        overlay.Hide(false);
+        ui.Advance(2);
+
+        Assert.Equal(completes ? 1 : 0, completed);
+        if (completes) Assert.InRange(overlay.loadingSlider!.value, 0.95f, 1f);
+        else Assert.Equal(progress, overlay.loadingSlider!.value, 2);
+        Assert.True(overlay.panelTweener!.IsHidden);
+    }
+
+    [Fact]
+    public void An_overlay_that_is_not_in_the_active_hierarchy_does_not_show()
+    {
+        var overlay = Overlay();
+        overlay.transform.parent!.gameObject.SetActive(false);
+
+        overlay.Show(false);
+
+        Assert.True(overlay.panelTweener!.IsHidden);
+    }
 }
