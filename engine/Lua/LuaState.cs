@@ -10,7 +10,7 @@ namespace Engine.Lua;
 /// One sandboxed Lua 5.4 state. It is used only on the thread that created it and must be closed
 /// explicitly: nothing closes a dropped state behind the host's back.
 /// </summary>
-public sealed unsafe partial class LuaState : IDisposable
+public sealed unsafe class LuaState : IDisposable
 {
     /// <summary>The count hook fires this often; the instruction budget is checked in these steps.</summary>
     public const int InstructionsPerBudgetCheck = 1000;
