@@ -23,6 +23,9 @@ public sealed class RequestAnswer(Interactable? requester, string productName, b
         _ => throw new IndexOutOfRangeException(),
     };
 
+    /// <summary>Reads like the pair it stands for, in logs.</summary>
+    public override string ToString() => $"({ProductName}, {Success})";
+
     /// <summary>Whether the answer is for <paramref name="interactable"/>'s scripts.</summary>
     public bool IsFor(Interactable? interactable) => interactable is not null && ReferenceEquals(Requester, interactable);
 }
