@@ -15,7 +15,7 @@ namespace App;
 /// swipe up|down        drag the feed by half the window, then wait until it has settled
 /// tap X Y              press and release at (X, Y)
 /// key NAME             press and release a key (Escape is the back key)
-/// report               print one line per card: its index, post, and whether it is live, active, focused
+/// report               print one line per card: its index, post, interactable, and whether it is live, active, focused
 /// </code>
 /// The app exits when the steps end, with exit code 3 when a wait ran out.
 /// </summary>
@@ -163,7 +163,7 @@ sealed class DriveScript
     {
         foreach (var card in Cards())
             report(string.Create(CultureInfo.InvariantCulture,
-                $"card index={card.Index} post={card.PostInfo?.id.ToString(CultureInfo.InvariantCulture) ?? "none"} live={IsLive(card)} active={card.IsActive} focused={card.IsFocused} error={card.IsShowingError}"));
+                $"card index={card.Index} post={card.PostInfo?.id.ToString(CultureInfo.InvariantCulture) ?? "none"} name={card.Interactable?.interactableName ?? "none"} live={IsLive(card)} active={card.IsActive} focused={card.IsFocused} error={card.IsShowingError}"));
         yield break;
     }
 

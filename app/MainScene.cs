@@ -34,6 +34,8 @@ static class MainScene
         events.AddComponent<EventSystem>();
         events.AddComponent<InvalidUIInputPreventer>();
 
+        // Events are written to the data folder, one JSON line each; the hub state starts the service.
+        Analytics.Service = new AnalyticsLog(AnalyticsLog.DefaultFilePath);
         var state = Inactive("Hub State");
         state.AddComponent<AppData>()._isInfScroll = true;
         state.SetActive(true);

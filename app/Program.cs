@@ -1,7 +1,7 @@
 using App;
 using Engine;
 using Engine.Hosting;
-using KorvaneHub.Core;
+using Korvane.API;
 
 LaunchOptions options;
 IReadOnlyList<DriveScript.Step>? steps;
@@ -41,7 +41,7 @@ catch (StartupException error)
 }
 using (services)
 {
-    DeepLinks.LaunchLink = options.DeepLink;
+    LaunchLink.Url = options.DeepLink ?? "";
     return options.Headless ? RunHeadless(options, steps) : RunInWindow(options, steps, services.LocalServer is not null);
 }
 

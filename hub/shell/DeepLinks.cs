@@ -15,9 +15,6 @@ public static class DeepLinks
 {
     public const string UrlKey = "url", HasDomainKey = "hasDomain";
 
-    /// <summary>The link the app was started with, or none.</summary>
-    public static string? LaunchLink { get; set; }
-
     /// <summary>A link that arrives while the app runs.</summary>
     public static event Action<string>? LinkArrived;
 

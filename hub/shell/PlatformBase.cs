@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Korvane;
+using Korvane.API;
 using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.UI;
@@ -42,7 +43,7 @@ public abstract class PlatformBase : ScriptBase
 
     protected override void Start()
     {
-        if (!string.IsNullOrEmpty(DeepLinks.LaunchLink)) DeepLinkActivated(DeepLinks.LaunchLink);
+        if (!string.IsNullOrEmpty(LaunchLink.Url)) DeepLinkActivated(LaunchLink.Url);
     }
 
     /// <summary>A link that names a bundle of the content host becomes the deep-link post; any other leaves the last one.</summary>

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
 using Korvane;
+using Korvane.API;
 using Korvane.Utilities;
 using KorvaneHub.Core;
 using KorvaneHub.Data;
@@ -50,7 +51,7 @@ public sealed class ShellTests : IDisposable
 
     public void Dispose()
     {
-        DeepLinks.LaunchLink = null;
+        LaunchLink.Url = "";
         hub.Dispose();
     }
 
@@ -149,7 +150,7 @@ public sealed class ShellTests : IDisposable
     [Fact]
     public void A_launch_link_opens_the_linked_post_on_the_home_tab_a_second_later_and_a_link_naming_no_bundle_opens_nothing()
     {
-        DeepLinks.LaunchLink = "korvane://open?url=samples%2Fspinner";
+        LaunchLink.Url = "korvane://open?url=samples%2Fspinner";
         Start();
         Wait(0.8);
         Assert.Same(home, PageSystem.GetFocusedPageStack()!.LastPage);
