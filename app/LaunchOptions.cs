@@ -4,13 +4,22 @@ namespace App;
 /// <see cref="UsageException"/>, never silently ignored.</summary>
 public sealed record LaunchOptions
 {
+    public const string BackendVariable = "KORVANE_BACKEND_URL", ContentVariable = "KORVANE_CONTENT_URL";
+
     public const string Usage = """
-        usage: App [--headless] [--frames N] [--screenshot FILE.png]
-          (no options)        open the window and run until it is closed
-          --frames N          run N frames, then exit
-          --screenshot FILE   save frame N (given with --frames N) to FILE as a PNG, then exit
-          --headless          run without a window (needs --frames N)
-          --help              show this help
+        usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
+                   [--content-folder DIR] [--deep-link LINK] [--drive FILE]
+          (no options)          open the window and run until it is closed
+          --frames N            run N frames, then exit
+          --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
+          --headless            run without a window (needs --frames N)
+          --backend URL         use this backend instead of the local one (needs --content)
+          --content URL         use this content host instead of the local one (needs --backend)
+                                (both can also come from KORVANE_BACKEND_URL and KORVANE_CONTENT_URL)
+          --content-folder DIR  the local content host serves this packed folder instead of the samples
+          --deep-link LINK      open the post a link names, e.g. "korvane://open?url=samples%2Fspinner"
+          --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
+          --help                show this help
         """;
 
     public bool Headless { get; init; }
@@ -19,8 +28,23 @@ public sealed record LaunchOptions
     /// <summary>Where to save the last frame as a PNG; only with <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The backend's base address; with <see cref="ContentUrl"/> it replaces the local server.</summary>
+    public string? BackendUrl { get; init; }
+    /// <summary>The content host's base address; with <see cref="BackendUrl"/> it replaces the local server.</summary>
+    public string? ContentUrl { get; init; }
+    /// <summary>A packed content folder for the local server to serve instead of the samples.</summary>
+    public string? ContentFolder { get; init; }
+    public string? DeepLink { get; init; }
+    /// <summary>A file of drive steps (see <see cref="DriveScript"/>).</summary>
+    public string? DrivePath { get; init; }
 
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    /// <summary>True when the app talks to a backend and content host of its own choosing rather than the local server.</summary>
+    public bool UsesRemoteServices => BackendUrl is not null;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args) => Parse(args, Environment.GetEnvironmentVariable);
+
+    /// <param name="environment">Reads an environment variable; the addresses may come from there.</param>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var options = new LaunchOptions();
         var seen = new HashSet<string>();
@@ -35,19 +59,44 @@ public sealed record LaunchOptions
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--frames" => options with { Frames = ParseFrameCount(ValueAfter(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshotPath(ValueAfter(args, ref i)) },
+                "--backend" => options with { BackendUrl = ParseAddress(arg, ValueAfter(args, ref i)) },
+                "--content" => options with { ContentUrl = ParseAddress(arg, ValueAfter(args, ref i)) },
+                "--content-folder" => options with { ContentFolder = ValueAfter(args, ref i) },
+                "--deep-link" => options with { DeepLink = ValueAfter(args, ref i) },
+                "--drive" => options with { DrivePath = ValueAfter(args, ref i) },
                 _ => throw new UsageException($"unknown argument '{arg}'"),
             };
         }
         if (options.ShowHelp)
             return options;
+        if (options.BackendUrl is null && options.ContentUrl is null)
+            options = FromEnvironment(options, environment);
         if (options.ScreenshotPath is not null && options.Headless)
             throw new UsageException("--screenshot needs the window, so it cannot be used with --headless");
         if (options.ScreenshotPath is not null && options.Frames is null)
             throw new UsageException("--screenshot needs --frames N to say which frame to save");
-        if (options.Headless && options.Frames is null)
+        if (options.Headless && options.Frames is null && options.DrivePath is null)
             throw new UsageException("--headless needs --frames N to say how many frames to run");
+        if ((options.BackendUrl is null) != (options.ContentUrl is null))
+            throw new UsageException("--backend and --content go together: give both addresses or neither");
+        if (options.ContentFolder is not null && options.UsesRemoteServices)
+            throw new UsageException("--content-folder is served by the local server, so it cannot be used with --backend and --content");
         return options;
     }
+
+    static LaunchOptions FromEnvironment(LaunchOptions options, Func<string, string?> environment)
+    {
+        string? backend = NonEmpty(environment(BackendVariable)), content = NonEmpty(environment(ContentVariable));
+        if ((backend is null) != (content is null))
+            throw new UsageException($"{BackendVariable} and {ContentVariable} go together: set both or neither");
+        return backend is null ? options : options with
+        {
+            BackendUrl = ParseAddress(BackendVariable, backend),
+            ContentUrl = ParseAddress(ContentVariable, content!),
+        };
+    }
+
+    static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 
     static string ValueAfter(IReadOnlyList<string> args, ref int i)
     {
@@ -66,6 +115,12 @@ public sealed record LaunchOptions
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? path
             : throw new UsageException($"--screenshot saves a PNG, so the file name must end in .png, not '{path}'");
+
+    /// <summary>An http or https base address, ending in "/" so that paths join under it.</summary>
+    static string ParseAddress(string source, string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+            ? (text.EndsWith('/') ? text : text + "/")
+            : throw new UsageException($"{source} needs an http or https address, not '{text}'");
 }
 
 public sealed class UsageException(string message) : Exception(message);

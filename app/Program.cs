@@ -1,10 +1,14 @@
 using App;
+using Engine;
 using Engine.Hosting;
+using KorvaneHub.Core;
 
 LaunchOptions options;
+IReadOnlyList<DriveScript.Step>? steps;
 try
 {
     options = LaunchOptions.Parse(args);
+    steps = options.DrivePath is { } script ? DriveScript.Read(script) : null;
 }
 catch (UsageException error)
 {
@@ -17,34 +21,64 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-return options.Headless ? RunHeadless(options.Frames!.Value) : RunInWindow(options);
 
-static int RunHeadless(int frames)
+// Before anything is started or packed: without a display there is nothing to run.
+if (!options.Headless && DisplayCheck.FindProblem() is { } problem)
 {
-    using var host = new HeadlessHost();
-    EmptyScene.Build(host.Loop);
-    host.Step(frames);
-    host.Loop.SendApplicationQuit();
-    return 0;
+    Console.Error.WriteLine($"{problem} Or pass --headless --frames N to run without a window.");
+    return 1;
 }
 
-static int RunInWindow(LaunchOptions options)
+Services services;
+try
+{
+    services = Services.Start(options);
+}
+catch (StartupException error)
+{
+    Console.Error.WriteLine($"App: {error.Message}");
+    return 1;
+}
+using (services)
+{
+    DeepLinks.LaunchLink = options.DeepLink;
+    return options.Headless ? RunHeadless(options, steps) : RunInWindow(options, steps, services.LocalServer is not null);
+}
+
+static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps)
+{
+    using var host = new HeadlessHost();
+    MainScene.Build(localServices: !options.UsesRemoteServices);
+    var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
+    for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
+        host.Step();
+    host.Loop.SendApplicationQuit();
+    return drive?.Failure is null ? 0 : 3;
+}
+
+static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
-    EmptyScene.Build(host.Loop);
+    MainScene.Build(localServices);
+    var drive = Drive(steps, host.Loop, ScreenCapture.Save);
     try
     {
         host.Run();
-        return 0;
-    }
-    catch (NoUsableDisplayException error)
-    {
-        Console.Error.WriteLine($"{error.Message} Or pass --headless --frames N to run without a window.");
-        return 1;
+        return drive?.Failure is null ? 0 : 3;
     }
     catch (IOException error)
     {
         Console.Error.WriteLine($"App: {error.Message}");
         return 1;
     }
+}
+
+// The script's steps act before the frame reads its input, and its screenshots are taken once the frame has been drawn.
+static DriveScript? Drive(IReadOnlyList<DriveScript.Step>? steps, FrameLoop loop, Action<string> saveScreenshot)
+{
+    if (steps is null) return null;
+    var drive = new DriveScript(steps, loop, saveScreenshot, Console.WriteLine);
+    loop.AddHook(FrameHook.Input, drive.BeforeFrame, int.MinValue);
+    loop.AddHook(FrameHook.RenderOverlay, drive.AfterDraw, int.MaxValue);
+    return drive;
 }

@@ -7,10 +7,14 @@ public enum AssetKind
     Template,
     /// <summary>UTF-8 text such as a Lua script; loads as a <see cref="TextAsset"/>.</summary>
     Text,
-    /// <summary>An image file; loads as a <see cref="BinaryAsset"/> until a decoder takes it.</summary>
+    /// <summary>A PNG image; loads as a <see cref="Rendering.Texture2D"/>.</summary>
     Texture,
+    /// <summary>A sound; loads as a <see cref="BinaryAsset"/> for the audio area to decode.</summary>
     Audio,
+    /// <summary>A model file; loads as one <see cref="Rendering.Mesh"/>.</summary>
     Mesh,
+    /// <summary>A material written as JSON, as a field writes one in place; loads as a <see cref="Rendering.Material"/>.</summary>
+    Material,
 }
 
 /// <summary>The file formats each kind may hold, and where an asset of a kind lives inside the payload.</summary>
@@ -27,6 +31,7 @@ public static class AssetFormats
         ["obj"] = AssetKind.Mesh,
         ["gltf"] = AssetKind.Mesh,
         ["glb"] = AssetKind.Mesh,
+        ["mat"] = AssetKind.Material,
     };
 
     /// <summary>The kind of a format given as a lower-case file extension without the dot, or null when none holds it.</summary>
@@ -47,6 +52,7 @@ public static class AssetFormats
         AssetKind.Texture => "textures",
         AssetKind.Audio => "audio",
         AssetKind.Mesh => "models",
+        AssetKind.Material => "materials",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

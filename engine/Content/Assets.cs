@@ -13,8 +13,8 @@ public sealed class TextAsset : EngineObject
 }
 
 /// <summary>
-/// An asset loaded as its file bytes (a sound, a mesh), with the file format it is in. The areas
-/// that play or draw it decode the bytes.
+/// An asset loaded as its file bytes (a sound), with the file format it is in. The area that plays
+/// it decodes the bytes.
 /// </summary>
 public sealed class BinaryAsset : EngineObject
 {

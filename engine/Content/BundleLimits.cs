@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Content;
 
 /// <summary>
@@ -16,4 +18,7 @@ public sealed record BundleLimits
 
     /// <summary>The most assets one bundle may list.</summary>
     public int MaxAssets { get; init; } = 10_000;
+
+    /// <summary>How large a mesh a model asset may decode to.</summary>
+    public ModelLimits Models { get; init; } = ModelLimits.Default;
 }

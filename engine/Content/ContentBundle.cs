@@ -10,17 +10,18 @@ namespace Engine.Content;
 /// bundle exists, so a bundle holds no file handle, and what was loaded from it stays usable after
 /// <see cref="Unload"/>. Use it on the main thread.
 /// </summary>
-public sealed class ContentBundle
+public sealed class ContentBundle : IAssetSource
 {
     readonly Dictionary<string, BundleEntry> entries;
-    readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    readonly AssetLoader loader;
     BundlePayload? payload;
 
-    ContentBundle(string name, BundlePayload payload)
+    ContentBundle(string name, BundlePayload payload, BundleLimits limits)
     {
         this.name = name;
         this.payload = payload;
         entries = payload.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        loader = new AssetLoader(this, limits.Models);
     }
 
     /// <summary>The file name the bundle came from, or "memory".</summary>
@@ -53,7 +54,7 @@ public sealed class ContentBundle
     public static LoadRequest<ContentBundle> LoadFromMemoryAsync(byte[] bytes, BundleLimits? limits = null) =>
         LoadInBackground(() => LoadFromMemory(bytes, limits));
 
-    static ContentBundle Open(string name, byte[] file, BundleLimits limits) => new(name, BundlePayload.Open(file, limits));
+    static ContentBundle Open(string name, byte[] file, BundleLimits limits) => new(name, BundlePayload.Open(file, limits), limits);
 
     static LoadRequest<ContentBundle> LoadInBackground(Func<ContentBundle> load)
     {
@@ -78,48 +79,37 @@ public sealed class ContentBundle
 
     /// <summary>
     /// Loads one asset: a template as its object tree (outside every scene, as authored), a text as a
-    /// <see cref="TextAsset"/>, a PNG as a <see cref="Texture2D"/>, any other file as a
-    /// <see cref="BinaryAsset"/>. Loading the same name again gives the same object. Null when the
-    /// bundle has no such asset. What a template holds that cannot be applied is logged as a warning.
+    /// <see cref="TextAsset"/>, a PNG as a <see cref="Texture2D"/>, a model as a <see cref="Mesh"/>, a
+    /// material file as a <see cref="Material"/>, a sound as a <see cref="BinaryAsset"/>. Loading the same
+    /// name again gives the same object. Null when the bundle has no such asset. What a template or
+    /// material holds that cannot be applied is logged as a warning.
     /// </summary>
     /// <exception cref="InvalidOperationException">The bundle was unloaded.</exception>
     /// <exception cref="BundleLoadException">The asset cannot be read.</exception>
     /// <exception cref="SourceFormatException">A template is not valid.</exception>
     public object? LoadAsset(string assetName)
     {
-        var source = payload ?? throw new InvalidOperationException($"The bundle '{name}' was unloaded.");
-        if (loaded.TryGetValue(assetName, out var asset))
-            return asset;
-        if (!entries.TryGetValue(assetName, out var entry))
-            return null;
-        var bytes = source.Read(entry);
-        if (entry.Kind == AssetKind.Template)
-            return LoadTemplate(entry, bytes);
-        asset = Decode(entry, bytes);
-        loaded.Add(assetName, asset);
+        CheckLoaded();
+        var problems = new List<TemplateProblem>();
+        var asset = loader.Load(assetName, problems);
+        foreach (var problem in problems)
+            Log.Warning($"{problem}", asset);
         return asset;
     }
 
-    /// <summary>The root is kept before the fields are read, so templates that point at each other find each other.</summary>
-    SceneObject LoadTemplate(BundleEntry entry, byte[] bytes)
+    ObjectTemplate IAssetSource.ReadTemplate(string assetName)
     {
-        var template = TemplateReader.Read(Encoding.UTF8.GetString(bytes), $"{name}/{entry.EntryPath}");
-        var problems = new List<TemplateProblem>();
-        var builder = TemplateBuilder.Begin(template, problems);
-        loaded.Add(entry.Name, builder.Root);
-        builder.ApplyFields(FindReferenced);
-        foreach (var problem in problems)
-            Log.Warning($"{problem}", builder.Root);
-        return builder.Root;
+        var entry = entries[assetName];
+        return TemplateReader.Read(Encoding.UTF8.GetString(CheckLoaded().Read(entry)), $"{name}/{entry.EntryPath}");
     }
 
-    object? FindReferenced(TemplateReference reference)
+    AssetBytes IAssetSource.ReadFile(string assetName)
     {
-        bool wantsTemplate = reference.Kind == ReferenceKind.Template;
-        return KindOf(reference.Target) is { } kind && (kind == AssetKind.Template) == wantsTemplate
-            ? LoadAsset(reference.Target)
-            : null;
+        var entry = entries[assetName];
+        return new AssetBytes(entry.Format, CheckLoaded().Read(entry), $"{name}/{entry.EntryPath}");
     }
+
+    BundlePayload CheckLoaded() => payload ?? throw new InvalidOperationException($"The bundle '{name}' was unloaded.");
 
     /// <summary>Loads one asset; the request finishes on a later frame, with an error when the name is missing or the asset is bad.</summary>
     public LoadRequest<object> LoadAssetAsync(string assetName)
@@ -152,26 +142,7 @@ public sealed class ContentBundle
     {
         payload?.Dispose();
         payload = null;
-        loaded.Clear();
-    }
-
-    static object Decode(BundleEntry entry, byte[] bytes) => entry.Kind switch
-    {
-        AssetKind.Text => new TextAsset(entry.Name, Encoding.UTF8.GetString(bytes)),
-        AssetKind.Texture => DecodePng(entry, bytes),
-        _ => new BinaryAsset(entry.Name, entry.Format, bytes),
-    };
-
-    static Texture2D DecodePng(BundleEntry entry, byte[] bytes)
-    {
-        try
-        {
-            return Texture2D.FromPng(bytes, entry.Name);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
-        {
-            throw new BundleLoadException(BundleError.Malformed, $"the image '{entry.Name}' cannot be read: {e.Message}", e);
-        }
+        loader.Clear();
     }
 
     public override string ToString() => name;

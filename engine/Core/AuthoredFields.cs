@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>How an authored value is stored in a template and copied by instantiation.</summary>
 public enum AuthoredKind
 {
-    /// <summary>Not authorable: dictionaries and other collections, delegates, interfaces, abstract classes, object.</summary>
+    /// <summary>Not authorable: dictionaries and other collections, delegates, object.</summary>
     Unsupported,
     /// <summary>Numbers, bool, char, enums and strings: copied as they are.</summary>
     Primitive,
@@ -21,6 +21,11 @@ public enum AuthoredKind
     List,
     /// <summary>A plain class with a parameterless constructor: copied as a new instance with its authored fields.</summary>
     Class,
+    /// <summary>
+    /// An interface or an abstract class: the value is stored and copied as what its runtime type is
+    /// (a template names that type with "$type").
+    /// </summary>
+    Polymorphic,
 }
 
 /// <summary>
@@ -76,7 +81,9 @@ public static class AuthoredFields
         if (ElementType(type) is { } element)
             return KindOf(element) == AuthoredKind.Unsupported ? AuthoredKind.Unsupported : type.IsArray ? AuthoredKind.Array : AuthoredKind.List;
         if (type.IsValueType) return Nullable.GetUnderlyingType(type) is null ? AuthoredKind.Struct : AuthoredKind.Unsupported;
-        bool plainClass = type.IsClass && !type.IsAbstract && type != typeof(object) && !typeof(IEnumerable).IsAssignableFrom(type) &&
+        if (type == typeof(object) || typeof(IEnumerable).IsAssignableFrom(type)) return AuthoredKind.Unsupported;
+        if (type.IsInterface || type.IsAbstract) return AuthoredKind.Polymorphic;
+        bool plainClass = type.IsClass &&
                           type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
         return plainClass ? AuthoredKind.Class : AuthoredKind.Unsupported;
     }

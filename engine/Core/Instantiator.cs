@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -55,21 +56,25 @@ internal sealed class Instantiator
     void CopyFields(object source, object target, Type type)
     {
         foreach (var field in AuthoredFields.Of(type))
-            field.SetValue(target, CopyValue(field.GetValue(source)));
+            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType));
     }
 
-    object? CopyValue(object? value)
+    /// <summary>A copy of <paramref name="value"/>, read from a field or element declared as <paramref name="declared"/>.</summary>
+    object? CopyValue(object? value, Type declared)
     {
         if (value is null) return null;
         if (value is EngineObject reference) return copies.GetValueOrDefault(reference, reference);
         var type = value.GetType();
-        if (!AuthoredFields.NeedsDeepCopy(type)) return value;
         if (type.IsValueType)
         {
-            // The box is already a copy of the struct; only its fields that hold references need work.
-            CopyFields(value, value, type);
+            // Reading a struct field boxes a fresh copy; a struct held in an interface-typed slot comes
+            // back as the source's own box, which the copy must not share.
+            if (!declared.IsValueType) value = RuntimeHelpers.GetObjectValue(value)!;
+            // Only the struct's fields that hold references need work.
+            if (AuthoredFields.NeedsDeepCopy(type)) CopyFields(value, value, type);
             return value;
         }
+        if (!AuthoredFields.NeedsDeepCopy(type)) return value;
         if (containerCopies.TryGetValue(value, out var done)) return done;
         return AuthoredFields.KindOf(type) switch
         {
@@ -82,9 +87,10 @@ internal sealed class Instantiator
 
     Array CopyArray(Array source)
     {
-        var copy = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+        var element = source.GetType().GetElementType()!;
+        var copy = Array.CreateInstance(element, source.Length);
         containerCopies[source] = copy;
-        for (int i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i)), i);
+        for (int i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i), element), i);
         return copy;
     }
 
@@ -92,7 +98,8 @@ internal sealed class Instantiator
     {
         var copy = (IList)Activator.CreateInstance(type, source.Count)!;
         containerCopies[source] = copy;
-        foreach (var item in source) copy.Add(CopyValue(item));
+        var element = AuthoredFields.ElementType(type)!;
+        foreach (var item in source) copy.Add(CopyValue(item, element));
         return copy;
     }
 

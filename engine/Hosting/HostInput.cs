@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Hosting;
 
 /// <summary>The keys a host reports. Escape is the back key.</summary>
@@ -20,9 +22,10 @@ public enum Key
 public readonly record struct HostPointer(int FingerId, Vector2 Position, bool IsDown, bool WentDown, bool WentUp);
 
 /// <summary>
-/// What the host saw since the last frame: fingers, keys, the mouse wheel and the mouse position.
-/// The host reports events before a frame; the frame reads them; the loop then clears what was
-/// "this frame" only (presses, releases, the wheel, lifted fingers), keeping what is still held.
+/// What the host saw since the last frame: fingers, keys, the characters typed, the mouse wheel and
+/// the mouse position. The host reports events before a frame; the frame reads them; the loop then
+/// clears what was "this frame" only (presses, repeats, releases, typed characters, the wheel,
+/// lifted fingers), keeping what is still held.
 /// </summary>
 public sealed class HostInput
 {
@@ -32,6 +35,9 @@ public sealed class HostInput
     readonly bool[] held = new bool[keyCount];
     readonly bool[] pressed = new bool[keyCount];
     readonly bool[] released = new bool[keyCount];
+    readonly bool[] repeated = new bool[keyCount];
+    readonly StringBuilder typed = new();
+    string? typedText;
 
     /// <summary>The fingers down this frame or lifted since the last one, in the order they went down.</summary>
     public IReadOnlyList<HostPointer> Pointers => pointers;
@@ -47,6 +53,15 @@ public sealed class HostInput
     public bool WasPressed(Key key) => pressed[(int)key];
 
     public bool WasReleased(Key key) => released[(int)key];
+
+    /// <summary>The key was held long enough for the system to repeat it this frame (not on the frame it went down).</summary>
+    public bool WasRepeated(Key key) => repeated[(int)key];
+
+    /// <summary>
+    /// The characters typed since the last frame, in order, as the keyboard layout made them ("" when
+    /// none). Keys that type nothing, such as the arrows or Backspace, are only reported as keys.
+    /// </summary>
+    public string TypedText => typedText ??= typed.ToString();
 
     public bool TryGetPointer(int fingerId, out HostPointer pointer)
     {
@@ -82,6 +97,21 @@ public sealed class HostInput
         pressed[(int)key] = true;
     }
 
+    /// <summary>A repeat of a held key; one that is not held has nothing to repeat.</summary>
+    public void KeyRepeat(Key key)
+    {
+        if (held[(int)key]) repeated[(int)key] = true;
+    }
+
+    /// <summary>Adds characters typed this frame, after those already reported.</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0) return;
+        typed.Append(text);
+        typedText = null;
+    }
+
     public void KeyUp(Key key)
     {
         if (!held[(int)key]) return;
@@ -98,6 +128,12 @@ public sealed class HostInput
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(repeated);
+        if (typed.Length > 0)
+        {
+            typed.Clear();
+            typedText = null;
+        }
         Wheel = Vector2.zero;
         pointers.RemoveAll(p => !p.IsDown);
         for (int i = 0; i < pointers.Count; i++) pointers[i] = pointers[i] with { WentDown = false };

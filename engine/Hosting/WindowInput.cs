@@ -1,10 +1,12 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// Copies what the window saw since the last frame into the loop's <see cref="HostInput"/>: the left
-/// mouse button and pointer as touch finger 0, the keyboard (Escape included, as the back key) and the wheel.
+/// mouse button and pointer as touch finger 0, the keyboard (Escape included, as the back key, and the
+/// system's repeats of held keys), the characters typed and the wheel.
 /// </summary>
 static class WindowInput
 {
@@ -35,7 +37,14 @@ static class WindowInput
                 input.KeyDown(key);
             else if (!down && input.IsHeld(key))
                 input.KeyUp(key);
+            else if (down && Raylib.IsKeyPressedRepeat(raylibKey))
+                input.KeyRepeat(key);
         }
+
+        // The window queues characters as the keyboard layout makes them; 0 ends the queue.
+        for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+            if (Rune.IsValid(codepoint))
+                input.Type(char.ConvertFromUtf32(codepoint));
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0)

@@ -19,6 +19,7 @@ public sealed class InputSystem
     static readonly Key[] allKeys = Enum.GetValues<Key>().Where(key => key != Key.None).ToArray();
 
     readonly FrameLoop loop;
+    readonly Dictionary<string, VirtualAxis> virtualAxes = new(StringComparer.Ordinal);
     InputAction[] enabledActions = [];
     Action<string>[] anyButtonListeners = [];
     int touchTrackingUsers;
@@ -80,6 +81,21 @@ public sealed class InputSystem
         anyButtonListeners = [.. anyButtonListeners, onPress];
         return new AnyButtonSubscription(this, onPress);
     }
+
+    /// <summary>Makes the axis readable by its name; a second axis of a name already taken is refused.</summary>
+    public void RegisterVirtualAxis(VirtualAxis axis)
+    {
+        ArgumentNullException.ThrowIfNull(axis);
+        if (!virtualAxes.TryAdd(axis.name, axis))
+            throw new InvalidOperationException($"There is already a virtual axis named \"{axis.name}\".");
+    }
+
+    public void UnregisterVirtualAxis(string name) => virtualAxes.Remove(name ?? throw new ArgumentNullException(nameof(name)));
+
+    public bool VirtualAxisExists(string name) => virtualAxes.ContainsKey(name ?? throw new ArgumentNullException(nameof(name)));
+
+    /// <summary>The value of the named axis, 0 when none has that name.</summary>
+    public float GetVirtualAxis(string name) => virtualAxes.TryGetValue(name ?? throw new ArgumentNullException(nameof(name)), out var axis) ? axis.GetValue : 0f;
 
     internal void Register(InputAction action) => enabledActions = [.. enabledActions, action];
 

@@ -21,6 +21,7 @@ public sealed class HingeJoint : Joint
 
     HingeAngle? hinge;
     AngularMotor? drive;
+    JointLimits appliedLimits;
 
     public bool useMotor
     {
@@ -69,6 +70,7 @@ public sealed class HingeJoint : Joint
         AddSocket(physics, own, other);
         hinge = Add<HingeAngle>(physics, own, other);
         hinge.Initialize(Frame.Axis.ToJitter(), CurrentLimit());
+        appliedLimits = limitsField;
         drive = null;
         if (!useMotorField) return;
         drive = Add<AngularMotor>(physics, own, other);
@@ -80,7 +82,11 @@ public sealed class HingeJoint : Joint
 
     private protected override void Drive(float dt)
     {
-        if (hinge is { IsValid: true }) hinge.Limit = CurrentLimit();
+        if (hinge is { IsValid: true } && !limitsField.Equals(appliedLimits))
+        {
+            hinge.Limit = CurrentLimit();
+            appliedLimits = limitsField;
+        }
         if (drive is { IsValid: true })
         {
             float target = motorField.targetVelocity;

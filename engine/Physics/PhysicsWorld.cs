@@ -77,7 +77,8 @@ internal sealed class PhysicsWorld
         StepSeconds = dt;
         foreach (var joint in joints.ToArray()) joint.BeforeStep(dt);
         foreach (var wheel in wheels) wheel.BeforeStep(dt);
-        foreach (var rigidbody in bodies) rigidbody.BeforeStep(dt);
+        var gravity = World.Gravity.ToEngine();
+        foreach (var rigidbody in bodies) rigidbody.BeforeStep(dt, gravity);
         foreach (var collider in staticColliders) collider.FollowTransform();
         World.Step(dt, multiThread: false);
         foreach (var rigidbody in bodies) rigidbody.AfterStep();

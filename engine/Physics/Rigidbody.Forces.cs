@@ -98,6 +98,15 @@ public sealed partial class Rigidbody
         return body.Velocity.ToEngine() + Vector3.Cross(body.AngularVelocity.ToEngine(), worldPoint - body.Position.ToEngine());
     }
 
+    /// <summary>The mass a push at <paramref name="point"/> along <paramref name="direction"/> (unit) meets: less than the body's where the push also turns it.</summary>
+    internal float PointMass(Vector3 point, Vector3 direction)
+    {
+        if (body is null || isKinematicField) return float.PositiveInfinity;
+        var arm = Vector3.Cross(point - body.Position.ToEngine(), direction);
+        float inverse = 1f / massField + Vector3.Dot(arm, InverseInertia(arm).ToEngine());
+        return inverse > 0f ? 1f / inverse : float.PositiveInfinity;
+    }
+
     bool TakesForces => body is not null && !isKinematicField;
 
     JVector InverseInertia(Vector3 torque)
@@ -106,23 +115,38 @@ public sealed partial class Rigidbody
         return JVector.Transform(t, body!.Data.InverseInertiaWorld);
     }
 
-    /// <summary>Turns the continuous forces gathered since the last step into velocity for this step of <paramref name="dt"/>.</summary>
-    void ApplyPendingForces(float dt)
+    /// <summary>Turns gravity and the continuous forces gathered since the last step into velocity for this step of <paramref name="dt"/>.</summary>
+    void ApplyPendingForces(float dt, Vector3 gravity)
     {
         if (body is null) return;
-        if (isKinematicField || (pendingForce.Equals(Vector3.zero) && pendingAcceleration.Equals(Vector3.zero) &&
-                                 pendingTorque.Equals(Vector3.zero) && pendingAngularAcceleration.Equals(Vector3.zero)))
+        bool pushed = !(pendingForce.Equals(Vector3.zero) && pendingAcceleration.Equals(Vector3.zero) &&
+                        pendingTorque.Equals(Vector3.zero) && pendingAngularAcceleration.Equals(Vector3.zero));
+        // A sleeping body stays asleep under gravity alone: its supports hold it.
+        bool falls = useGravityField && (pushed || body.IsActive);
+        if (isKinematicField || !(pushed || falls))
         {
             ClearPendingForces();
             return;
         }
+        if (!pushed)
+        {
+            // Written to the raw state: the velocity setter would keep waking the body, and it could never sleep.
+            body.Data.Velocity += Vector3.Scale(gravity * dt, FreeAxes).ToJitter();
+            return;
+        }
         var inverseMass = body.Data.InverseMassVector.ToEngine();
-        var linear = Vector3.Scale(pendingForce, inverseMass) + pendingAcceleration;
+        var linear = Vector3.Scale(pendingForce, inverseMass) + pendingAcceleration + (falls ? gravity : Vector3.zero);
         body.Velocity += (linear * dt).ToJitter();
         body.AngularVelocity += (InverseInertia(pendingTorque).ToEngine() + pendingAngularAcceleration).ToJitter() * dt;
         body.SetActivationState(true);
         ClearPendingForces();
     }
+
+    /// <summary>1 on each world axis the body may move along, 0 on the frozen ones.</summary>
+    Vector3 FreeAxes => new(
+        (constraintsField & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+        (constraintsField & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+        (constraintsField & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
 
     void ClearPendingForces() => pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.zero;
 }

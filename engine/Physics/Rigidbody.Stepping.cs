@@ -35,14 +35,14 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>Before a world step of <paramref name="dt"/>: takes script moves, pending moves, drag and forces.</summary>
-    internal void BeforeStep(float dt)
+    internal void BeforeStep(float dt, Vector3 gravity)
     {
         var pivot = transform.position;
         var turn = transform.rotation;
         if (!pivot.Equals(lastPivot) || !turn.Equals(lastTurn)) TeleportToTransform();
         if (movePivotPending || moveTurnPending) StartMove(dt);
         if (appliedDampingStep != dt) ApplyDamping(dt);
-        ApplyPendingForces(dt);
+        ApplyPendingForces(dt, gravity);
         VelocityBeforeStep = body!.Velocity.ToEngine();
     }
 
@@ -92,7 +92,12 @@ public sealed partial class Rigidbody
             physicsBody.AngularVelocity = heldAngularVelocity;
             kinematicMoveRunning = false;
         }
-        else if (!physicsBody.IsActive) return;
+        else if (!physicsBody.IsActive)
+        {
+            // Gravity added before the step may be left on a body the world put to sleep at the step's start.
+            if (!isKinematicField) physicsBody.Data.Velocity = JVector.Zero;
+            return;
+        }
         var spin = physicsBody.AngularVelocity;
         float speed = spin.Length();
         if (!isKinematicField && speed > maxAngularVelocityField) physicsBody.AngularVelocity = spin * (maxAngularVelocityField / speed);

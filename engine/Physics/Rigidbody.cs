@@ -71,7 +71,6 @@ public sealed partial class Rigidbody : Behaviour
         set
         {
             useGravityField = value;
-            if (body is not null) body.AffectedByGravity = value;
         }
     }
 
@@ -220,7 +219,8 @@ public sealed partial class Rigidbody : Behaviour
         body = physics.CreateRigidBody();
         body.Tag = this;
         body.MotionType = isKinematicField ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = useGravityField;
+        // Gravity is added with the other forces, so it acts in the step it is due (the solver's own acts a step late).
+        body.AffectedByGravity = false;
         body.AllowedMotion = AllowedMotion(constraintsField);
         body.EnableCcd = collisionModeField != CollisionDetectionMode.Discrete;
         appliedDampingStep = -1f;

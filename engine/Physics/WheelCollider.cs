@@ -129,12 +129,17 @@ public sealed class WheelCollider : Collider
         {
             if (sprungMassChosen >= 0f) return sprungMassChosen;
             if (attachedBody is not { } body || world is null) return 0f;
-            int count = 0;
-            foreach (var wheel in world.Wheels)
-                if (wheel.attachedBody == body) count++;
-            return body.mass / Math.Max(count, 1);
+            return body.mass / Math.Max(WheelsOf(body), 1);
         }
         set => sprungMassChosen = CheckSize(value, nameof(sprungMass));
+    }
+
+    int WheelsOf(Rigidbody body)
+    {
+        int count = 0;
+        foreach (var wheel in world!.Wheels)
+            if (wheel.attachedBody == body) count++;
+        return count;
     }
 
     /// <summary>Makes every wheel of this wheel's body share the body's mass evenly again.</summary>
@@ -222,16 +227,18 @@ public sealed class WheelCollider : Collider
         var groundBody = hit.rigidbody;
         var slide = body.GetPointVelocity(hit.point) - (groundBody?.GetPointVelocity(hit.point) ?? Vector3.zero);
         float along = Vector3.Dot(slide, forward), across = Vector3.Dot(slide, sideways);
-        float effectiveMass = carried > 0f ? carried : body.mass;
+        // Every wheel of the body corrects the same motion, so each takes its share of the body's mass at its contact.
+        int share = Math.Max(1, WheelsOf(body));
+        float forwardMass = body.PointMass(hit.point, forward) / share, sidewaysMass = body.PointMass(hit.point, sideways) / share;
         float inertia = 0.5f * massField * radiusField * radiusField;
 
         float drivenSpin = Turn(spin + motor / inertia * dt, (brake + wheelDampingRateField * Math.Abs(spin)) / inertia * dt);
         float forwardSlip = (spin * radiusField - along) / Math.Max(Math.Abs(along), 1f);
         float sidewaysSlip = across / Math.Max(Math.Abs(along), 1f);
         // The impulses that would make the tyre roll without slipping, capped by the grip.
-        float rolling = (drivenSpin * radiusField - along) / (radiusField * radiusField / inertia + 1f / effectiveMass);
+        float rolling = (drivenSpin * radiusField - along) / (radiusField * radiusField / inertia + 1f / forwardMass);
         float forwardImpulse = Grip(rolling, forwardFrictionField, forwardSlip, push * dt);
-        float sidewaysImpulse = Grip(-across * effectiveMass, sidewaysFrictionField, sidewaysSlip, push * dt);
+        float sidewaysImpulse = Grip(-across * sidewaysMass, sidewaysFrictionField, sidewaysSlip, push * dt);
         spin = drivenSpin - forwardImpulse * radiusField / inertia;
         spinAngle = (spinAngle + spin * Mathf.Rad2Deg * dt) % 360f;
 

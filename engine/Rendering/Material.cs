@@ -3,9 +3,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// A shader with its property values. The lit and unlit programs read the colour "_Color", the
 /// texture "_MainTex" with its scale and offset; other properties are kept for scripts and for
-/// shaders that read them.
+/// shaders that read them. It is an asset: renderers and their copies share one until a script asks a
+/// renderer for its own.
 /// </summary>
-public sealed class Material
+public sealed class Material : EngineObject
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
@@ -35,8 +36,6 @@ public sealed class Material
         CopyPropertiesFromMaterial(source);
         name = source.name;
     }
-
-    public string name { get; set; }
 
     public Shader shader
     {
@@ -135,6 +134,14 @@ public sealed class Material
     }
 
     public override string ToString() => $"{name} ({materialShader.name})";
+
+    // What a template writes back, without copies.
+    internal IReadOnlyDictionary<string, float> FloatProperties => floats;
+    internal IReadOnlyDictionary<string, Color> ColorProperties => colours;
+    internal IReadOnlyDictionary<string, Vector4> VectorProperties => vectors;
+    internal IEnumerable<string> TextureProperties => textures.Keys;
+    /// <summary>The queue set on the material itself, or -1 when it draws in its shader's.</summary>
+    internal int OwnRenderQueue => customQueue;
 
     TextureSlot Slot(string property) =>
         textures.TryGetValue(property, out var slot) ? slot : new TextureSlot(null, new Vector2(1, 1), Vector2.zero);

@@ -1,12 +1,16 @@
+using Engine.Content.Serialization;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Something drawn by cameras whose culling mask holds its object's layer, with its materials (one per
 /// sub-mesh). <see cref="materials"/> gives this renderer its own copies on first access, so changing
-/// them leaves other renderers sharing the originals alone.
+/// them leaves other renderers sharing the originals alone. A template gives them as "materials" (or
+/// "sharedMaterials"); either way the renderer shares the assets.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    [Authored, TemplateName("materials", "sharedMaterials")]
     Material[] shared = [];
     bool ownsMaterials;
     internal int LastDrawnFrame = -1;

@@ -1,28 +1,36 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A rectangle of a texture drawn as a flat quad, <see cref="pixelsPerUnit"/> texture pixels to a world
-/// unit, placed so that its pivot lies on its object's origin.
+/// A rectangle of a texture drawn as a picture: by a <see cref="SpriteRenderer"/> as a flat quad in
+/// the world (<see cref="pixelsPerUnit"/> texture pixels to a unit, its pivot on the object's
+/// origin) or by a UI image. The borders (left, bottom, right, top, in pixels) are what a sliced
+/// image keeps unstretched.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : EngineObject
 {
     readonly Mesh?[] meshes = new Mesh?[4]; // by flip: none, x, y, both
 
-    Sprite(Texture2D texture, Rect rect, Vector2 pivotPixels, float pixelsPerUnit)
+    Sprite(Texture2D texture, Rect rect, Vector2 pivotPixels, float pixelsPerUnit, Vector4 border)
     {
         this.texture = texture;
         this.rect = rect;
         pivot = pivotPixels;
         this.pixelsPerUnit = pixelsPerUnit;
+        this.border = border;
+        name = texture.name;
     }
 
-    public string name { get; set; } = "";
     public Texture2D texture { get; }
     /// <summary>The part of the texture, in pixels from its bottom-left.</summary>
     public Rect rect { get; }
+    public float pixelsPerUnit { get; }
+    public Vector4 border { get; }
+
     /// <summary>The pivot in pixels from the rectangle's bottom-left.</summary>
     public Vector2 pivot { get; }
-    public float pixelsPerUnit { get; }
+
+    /// <summary>The rectangle in texture coordinates (0..1).</summary>
+    public Rect uv => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
 
     /// <summary>The quad's box in the object's space.</summary>
     public Bounds bounds
@@ -35,14 +43,21 @@ public sealed class Sprite
         }
     }
 
-    /// <param name="pivot">Where the origin sits on the rectangle, 0..1 from its bottom-left.</param>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    /// <summary>
+    /// A sprite showing <paramref name="rect"/> of <paramref name="texture"/>; <paramref name="pivot"/>
+    /// is where the origin sits, in fractions of the rectangle from its bottom-left. The rectangle must
+    /// lie inside the texture and the borders inside the rectangle.
+    /// </summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
-            throw new ArgumentOutOfRangeException(nameof(rect), rect, $"The sprite's rectangle must lie inside its {texture.width}x{texture.height} texture.");
-        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be above 0.");
-        return new Sprite(texture, rect, new Vector2(pivot.x * rect.width, pivot.y * rect.height), pixelsPerUnit) { name = texture.name };
+        if (rect.width <= 0f || rect.height <= 0f || rect.x < 0f || rect.y < 0f || rect.xMax > texture.width || rect.yMax > texture.height)
+            throw new ArgumentOutOfRangeException(nameof(rect), rect, $"a sprite's rectangle must have an area and lie inside the {texture.width}x{texture.height} texture");
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "pixels per unit must be a positive number");
+        if (border.x < 0f || border.y < 0f || border.z < 0f || border.w < 0f || border.x + border.z > rect.width || border.y + border.w > rect.height)
+            throw new ArgumentOutOfRangeException(nameof(border), border, "a sprite's borders must be 0 or more and fit inside its rectangle");
+        return new Sprite(texture, rect, Vector2.Scale(pivot, rect.size), pixelsPerUnit, border);
     }
 
     /// <summary>The quad, facing -Z (towards a camera looking along +Z), with the texture turned as asked.</summary>
@@ -55,8 +70,8 @@ public sealed class Sprite
     Mesh BuildQuad(bool flipX, bool flipY)
     {
         var box = bounds;
-        float u0 = rect.x / texture.width, u1 = rect.xMax / texture.width;
-        float v0 = rect.y / texture.height, v1 = rect.yMax / texture.height;
+        var area = uv;
+        float u0 = area.xMin, u1 = area.xMax, v0 = area.yMin, v1 = area.yMax;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
         var normal = new Vector3(0f, 0f, -1f);

@@ -50,7 +50,7 @@ internal sealed class PathTrack : Vector3Track
     {
         Vector3 shift = from - points[0];
         if (Length <= 0f) return points[0] + shift;
-        float distance = Math.Clamp(t, 0f, 1f) * Length;
+        float distance = DistanceAt(t);
         int k = LastAtOrBefore(distances, distance);
         if (k >= distances.Length - 1) return points[^1] + shift;
         float span = distances[k + 1] - distances[k];
@@ -58,12 +58,18 @@ internal sealed class PathTrack : Vector3Track
         return Sample(k, within) + shift;
     }
 
-    /// <summary>How many waypoints lie at or before progress <paramref name="t"/> of the distance.</summary>
-    public int WaypointsReachedAt(float t)
-    {
-        float distance = Math.Clamp(t, 0f, 1f) * Length;
-        return LastAtOrBefore(waypointDistances, distance) + 1;
-    }
+    public int WaypointCount => waypointDistances.Length;
+
+    /// <summary>How far along the path progress <paramref name="t"/> is.</summary>
+    public float DistanceAt(float t) => Math.Clamp(t, 0f, 1f) * Length;
+
+    public float WaypointDistance(int index) => waypointDistances[index];
+
+    /// <summary>How many waypoints lie at most <paramref name="distance"/> along the path.</summary>
+    public int WaypointsUpTo(float distance) => LastAtOrBefore(waypointDistances, distance) + 1;
+
+    /// <summary>How many waypoints lie less than <paramref name="distance"/> along the path.</summary>
+    public int WaypointsBefore(float distance) => LastAtOrBefore(waypointDistances, MathF.BitDecrement(distance)) + 1;
 
     /// <summary>The index of the last value at most <paramref name="value"/> in an ascending array; -1 when there is none.</summary>
     static int LastAtOrBefore(float[] ascending, float value)

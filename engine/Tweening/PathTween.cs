@@ -8,7 +8,9 @@ public sealed class PathTween : Tweener<Vector3>
 {
     readonly PathTrack path;
     readonly List<Action<int>> waypointHandlers = [];
-    int reached;
+    // Below any distance, so that a waypoint lying on the start is reached too.
+    const float BeforeStart = -1f;
+    float lastDistance = BeforeStart;
 
     internal PathTween(Func<Vector3> getter, Action<Vector3> setter, PathTrack path, float duration)
         : base(getter, setter, path.LastWaypoint, duration, path) => this.path = path;
@@ -23,33 +25,38 @@ public sealed class PathTween : Tweener<Vector3>
 
     private protected override void AfterApply(float eased, MoveMode mode)
     {
-        int now = path.WaypointsReachedAt(eased);
-        if (mode != MoveMode.Play)
-        {
-            reached = now;
-            return;
-        }
+        float now = path.DistanceAt(eased);
+        float last = lastDistance;
+        lastDistance = now;
+        if (mode != MoveMode.Play) return;
+        // A waypoint is reached when play arrives at it: going forward, those in (last, now]; going back
+        // (a yoyo), those in [now, last). So the point where a yoyo turns is reached once, not twice.
         int v = Version;
-        // Going backwards (a yoyo) reaches the waypoints again in reverse order.
-        while (reached != now && IsActive && Version == v)
+        if (now > last)
         {
-            int waypoint = reached < now ? reached++ : --reached;
-            Announce(waypoint);
+            for (int i = path.WaypointsUpTo(last); i < path.WaypointCount && path.WaypointDistance(i) <= now; i++)
+                if (!Announce(i, v)) return;
+        }
+        else if (now < last)
+        {
+            for (int i = path.WaypointsBefore(last) - 1; i >= 0 && path.WaypointDistance(i) >= now; i--)
+                if (!Announce(i, v)) return;
         }
     }
 
     private protected override void EnterLoop(long loop, MoveMode mode)
     {
-        if (LoopType != LoopType.Yoyo) reached = 0;
+        if (LoopType != LoopType.Yoyo) lastDistance = BeforeStart;
     }
 
     private protected override void ResetRun()
     {
         base.ResetRun();
-        reached = 0;
+        lastDistance = BeforeStart;
     }
 
-    void Announce(int waypoint)
+    /// <summary>Tells the handlers; false when one of them stopped or changed the tween.</summary>
+    bool Announce(int waypoint, int version)
     {
         // By index: a handler may add another, which then hears the next waypoint.
         int count = waypointHandlers.Count;
@@ -64,5 +71,6 @@ public sealed class PathTween : Tweener<Vector3>
                 Log.Error($"a path tween's waypoint handler failed: {e}", Target);
             }
         }
+        return IsActive && Version == version;
     }
 }

@@ -31,10 +31,10 @@ public sealed class Sequence : Tween
     private protected override Ease DefaultEase => Ease.Linear;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
-    public Sequence Append(Tween tween) => Insert((float)duration, tween);
+    public Sequence Append(Tween tween) => InsertAt(duration, tween);
 
     /// <summary>Adds <paramref name="tween"/> at the time of what was added last, so they play together.</summary>
-    public Sequence Join(Tween tween) => Insert((float)lastPlacedAt, tween);
+    public Sequence Join(Tween tween) => InsertAt(lastPlacedAt, tween);
 
     /// <summary>Adds <paramref name="tween"/> at the start, moving everything already there later by its span.</summary>
     public Sequence Prepend(Tween tween)
@@ -54,11 +54,7 @@ public sealed class Sequence : Tween
     public Sequence Insert(float atPosition, Tween tween)
     {
         RequireNonNegative(atPosition, nameof(atPosition), "a place in a sequence");
-        CheckCanAdd(tween);
-        Place(new Entry(atPosition, tween, null));
-        Adopt(tween);
-        duration = Math.Max(duration, atPosition + tween.Span);
-        return this;
+        return InsertAt(atPosition, tween);
     }
 
     /// <summary>Lengthens the timeline by <paramref name="seconds"/> of nothing.</summary>
@@ -71,16 +67,31 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds <paramref name="callback"/> at the end of the timeline.</summary>
-    public Sequence AppendCallback(Action callback) => InsertCallback((float)duration, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallbackAt(duration, callback);
 
     /// <summary>Adds <paramref name="callback"/> at <paramref name="atPosition"/> seconds; it runs whenever play passes that time.</summary>
     public Sequence InsertCallback(float atPosition, Action callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
         RequireNonNegative(atPosition, nameof(atPosition), "a place in a sequence");
+        return InsertCallbackAt(atPosition, callback);
+    }
+
+    // Places are kept in double precision: rounding each appended end to a float would drift the timeline.
+    Sequence InsertAt(double at, Tween tween)
+    {
+        CheckCanAdd(tween);
+        Place(new Entry(at, tween, null));
+        Adopt(tween);
+        duration = Math.Max(duration, at + tween.Span);
+        return this;
+    }
+
+    Sequence InsertCallbackAt(double at, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
         RequireLayoutOpen();
-        Place(new Entry(atPosition, null, callback));
-        duration = Math.Max(duration, atPosition);
+        Place(new Entry(at, null, callback));
+        duration = Math.Max(duration, at);
         return this;
     }
 
@@ -123,7 +134,7 @@ public sealed class Sequence : Tween
     private protected override void ApplyAt(long loop, double position, MoveMode mode)
     {
         double t = TimelineTime(loop, position);
-        MoveContents(timelineAt, t, mode, ContentRuns(loop));
+        MoveContents(timelineAt, t, mode, IncrementsAt(loop));
     }
 
     private protected override void EnterLoop(long loop, MoveMode mode)
@@ -131,7 +142,7 @@ public sealed class Sequence : Tween
         // A yoyo's timeline turns round where it stands; the other kinds begin the loop from its start: the
         // contents go back there (an incremental sequence's contents to where the last loop left them).
         if (LoopType == LoopType.Yoyo) return;
-        MoveContents(timelineAt, 0, MoveMode.Silent, ContentRuns(loop));
+        MoveContents(timelineAt, 0, MoveMode.Silent, IncrementsAt(loop));
         ResetContents();
     }
 
@@ -151,8 +162,6 @@ public sealed class Sequence : Tween
         foreach (var entry in entries) entry.tween?.ResetNestedRun();
         timelineAt = NotBegun;
     }
-
-    long ContentRuns(long loop) => IncrementsAt(loop);
 
     double TimelineTime(long loop, double position)
     {
@@ -192,13 +201,17 @@ public sealed class Sequence : Tween
     {
         if (entry.callback is not null)
         {
-            bool passed = forward ? from < entry.at && entry.at <= to : to <= entry.at && entry.at < from;
+            bool passed = forward
+                ? from + TimeTolerance < entry.at && entry.at <= to + TimeTolerance
+                : to - TimeTolerance <= entry.at && entry.at < from - TimeTolerance;
             if (passed && mode == MoveMode.Play) Fire(entry.callback, "sequence");
             return;
         }
         var tween = entry.tween!;
         double end = entry.at + tween.Span;
-        bool touched = forward ? entry.at <= to && end >= from : entry.at <= from && end >= to;
+        bool touched = forward
+            ? entry.at <= to + TimeTolerance && end >= from
+            : entry.at <= from + TimeTolerance && end >= to;
         if (touched && tween.IsActive) tween.DriveTo(Math.Clamp(to - entry.at, 0, tween.Span), mode, runs);
     }
 }

@@ -37,6 +37,12 @@ public abstract partial class Tween
     /// <summary>Seconds one loop lasts; a speed-based tweener learns it when it starts.</summary>
     private protected double duration;
 
+    /// <summary>
+    /// Times closer than this count as the same. Durations and delays come as floats and frame times add
+    /// up as doubles, so a 0.55 s mark would otherwise be missed by a hair and reached a frame late.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
     internal TweenManager? manager;
     internal Sequence? parent;
 
@@ -125,7 +131,7 @@ public abstract partial class Tween
 
     /// <summary>
     /// Jumps to <paramref name="to"/> seconds of play (loops included, delay skipped), then plays on from there
-    /// or pauses. Only the update and, on reaching the end, the completion callbacks fire.
+    /// or pauses. Only the start (the first time), update and, on reaching the end, completion callbacks fire.
     /// </summary>
     public void Goto(float to, bool andPlay = false)
     {
@@ -184,8 +190,8 @@ public abstract partial class Tween
         if (delayElapsed < delay)
         {
             delayElapsed += delta;
-            if (delayElapsed < delay) return;
-            delta = delayElapsed - delay;
+            if (delayElapsed < delay - TimeTolerance) return;
+            delta = Math.Max(0, delayElapsed - delay);
             delayElapsed = delay;
         }
         int v = version;
@@ -211,7 +217,7 @@ public abstract partial class Tween
         bool runsChanged = runs != inheritedRuns;
         inheritedRuns = runs;
         double t = local - delay;
-        if (t < 0)
+        if (t < -TimeTolerance)
         {
             // Back inside its delay: it shows its start values and starts afresh when reached again.
             if (!runStarted) return;
@@ -219,6 +225,7 @@ public abstract partial class Tween
             ResetRun();
             return;
         }
+        t = Math.Max(t, 0);
         bool fresh = !runStarted || runsChanged;
         if (!BeginRun(fireStart: mode == MoveMode.Play)) return;
         if (!fresh && t == elapsed) return;
@@ -320,7 +327,7 @@ public abstract partial class Tween
     private void MoveTo(double total, MoveMode mode, bool endOfCurrentLoop = false)
     {
         int v = ++version;
-        bool atEnd = endOfCurrentLoop || duration <= 0 || total >= FullDuration;
+        bool atEnd = endOfCurrentLoop || duration <= 0 || total >= FullDuration - TimeTolerance;
         long loop;
         double position;
         if (atEnd)
@@ -330,8 +337,8 @@ public abstract partial class Tween
         }
         else
         {
-            loop = (long)Math.Floor(total / duration);
-            position = total - loop * duration;
+            loop = (long)Math.Floor((total + TimeTolerance) / duration);
+            position = Math.Max(0, total - loop * duration);
         }
 
         if (mode == MoveMode.Play)
@@ -356,7 +363,8 @@ public abstract partial class Tween
 
         elapsed = Math.Min(total, FullDuration);
         loopPosition = position;
-        completed = false;
+        // Set before the callbacks run, so one that completes the tween again finds it complete already.
+        completed = atEnd;
         ApplyAt(loop, position, mode);
         if (Interrupted(v)) return;
         if (mode != MoveMode.Silent)
@@ -366,7 +374,6 @@ public abstract partial class Tween
         }
         if (!atEnd) return;
 
-        completed = true;
         if (parent is null) playing = false;
         if (mode == MoveMode.Play)
         {

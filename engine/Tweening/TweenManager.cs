@@ -105,8 +105,6 @@ internal sealed class TweenManager
         return count;
     }
 
-    internal int Count => tweens.Count;
-
     void RemoveEnded()
     {
         if (passDepth > 0 || !removalsPending) return;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Storage;
+using Korvane.Runtime;
 using KorvaneHub.Utility;
 
 namespace KorvaneHub.Data;
@@ -28,7 +29,7 @@ public sealed partial class AppData
     public static BiDictionary<int, uint> PostIdIntIdDict { get; } = new();
 
     /// <summary>Card images by post id.</summary>
-    public static Dictionary<int, Texture2D> LoadedThumbnails { get; } = [];
+    public static Dictionary<int, Sprite> LoadedThumbnails { get; } = [];
 
     /// <summary>The favourites, by record identity: the same objects as the catalogue's.</summary>
     public static HashSet<PostInfo> FavoritePostInfos { get; } = new(ReferenceEqualityComparer.Instance);
@@ -37,6 +38,12 @@ public sealed partial class AppData
 
     /// <summary>The post in play.</summary>
     public static PostInfo? CurrentPostInfo { get; set; }
+
+    /// <summary>The bundle of the post in play.</summary>
+    public static BundleInfo? CurrentBundleInfo { get; set; }
+
+    /// <summary>Random play's queue of bundles with their posts, next first.</summary>
+    public static Queue<(BundleInfo Bundle, PostInfo Post)> BundleInfoQueue { get; } = new();
 
     /// <summary>Up to 12 catalogue posts that random play picks from.</summary>
     public static Dictionary<int, PostInfo> RandomPostInfosPool { get; set; } = [];
@@ -96,6 +103,8 @@ public sealed partial class AppData
         FavoritePostInfos.Clear();
         DeepLinkPostInfo = null;
         CurrentPostInfo = null;
+        CurrentBundleInfo = null;
+        BundleInfoQueue.Clear();
         RandomPostInfosPool = [];
         MaxBundleBufferSize = 0;
         MaxBundleCacheSize = 0;

@@ -91,11 +91,14 @@ public sealed partial class AppData : Behaviour
     {
         PostInfos.Clear();
         LoadedThumbnails.Clear();
+        CurrentBundleInfo = null;
     }
 
-    internal static void SetupQuality(int systemMemoryMegabytes)
+    internal static void SetupQuality(int systemMemoryMegabytes) => UseBudget(BundleBudget.For(systemMemoryMegabytes));
+
+    /// <summary>Sets the bundle cache's budget; boot takes it from the machine's memory.</summary>
+    internal static void UseBudget(BundleBudget budget)
     {
-        var budget = BundleBudget.For(systemMemoryMegabytes);
         MaxBundleBufferSize = budget.MaxBundleBufferSize;
         MaxBundleCacheSize = budget.MaxBundleCacheSize;
     }

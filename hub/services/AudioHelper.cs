@@ -1,6 +1,4 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Tweening;
 using Engine.Services;
 using Korvane.Utilities;
 
@@ -10,9 +8,6 @@ namespace KorvaneHub.Utility;
 public static class AudioHelper
 {
     public const string MasterVolume = "MasterVolume", MusicVolume = "MusicVolume", SfxVolume = "SfxVolume", MainVolume = "MainVolume";
-
-    // The fade running on each mixer, so a new fade can stop the previous one where it is.
-    static readonly ConditionalWeakTable<AudioMixer, Coroutine> fades = [];
 
     public static float GetVolume(float percent)
     {
@@ -30,21 +25,12 @@ public static class AudioHelper
 
     public static void SetMainVolume(AudioMixer mixer, float volumePercent) => mixer.SetFloat(MainVolume, GetVolume(volumePercent));
 
-    /// <summary>Fades the master level over <paramref name="duration"/> seconds of game time, stopping the mixer's previous fade where it is.</summary>
+    /// <summary>Fades the master level over <paramref name="duration"/> seconds, first stopping the mixer's running fades where they are.</summary>
     public static void SetMasterVolumeAnimated(AudioMixer mixer, float volumePercent, float duration)
     {
-        if (fades.TryGetValue(mixer, out var running))
-        {
-            MainDispatcher.StopSafeCoroutine(running);
-            fades.Remove(mixer);
-        }
-        if (duration <= 0f)
-        {
-            SetMasterVolume(mixer, volumePercent);
-            return;
-        }
-        mixer.GetFloat(MasterVolume, out float from);
-        fades.AddOrUpdate(mixer, MainDispatcher.StartSafeCoroutine(Fade(mixer, from, GetVolume(volumePercent), duration)));
+        Tweens.Kill(mixer);
+        Tweens.To(() => mixer.GetFloat(MasterVolume, out float level) ? level : 0f, level => mixer.SetFloat(MasterVolume, level),
+            GetVolume(volumePercent), duration).SetTarget(mixer);
     }
 
     static void SetWithMain(AudioMixer mixer, string parameter, string other, float volumePercent)
@@ -53,18 +39,5 @@ public static class AudioHelper
         mixer.SetFloat(parameter, level);
         float louder = mixer.GetFloat(other, out float otherLevel) ? Math.Max(level, otherLevel) : level;
         mixer.SetFloat(MainVolume, louder);
-    }
-
-    // Eased out, as fades usually are: quick at first, settling at the end.
-    static IEnumerator Fade(AudioMixer mixer, float from, float to, float duration)
-    {
-        for (float elapsed = 0f; elapsed < duration; elapsed += Time.deltaTime)
-        {
-            float t = elapsed / duration;
-            mixer.SetFloat(MasterVolume, from + (to - from) * (1f - (1f - t) * (1f - t)));
-            yield return null;
-        }
-        mixer.SetFloat(MasterVolume, to);
-        fades.Remove(mixer);
     }
 }

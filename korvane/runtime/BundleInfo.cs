@@ -7,11 +7,8 @@ namespace Korvane.Runtime;
 /// <summary>One bundle that is loading or loaded, as the downloader's buffers and callbacks hand it out.</summary>
 public sealed class BundleInfo
 {
-    /// <summary>
-    /// The root component of the loaded "Interactable" template (the runtime's Interactable); none
-    /// until the template is loaded.
-    /// </summary>
-    public Component? prefab;
+    /// <summary>The root component of the loaded "Interactable" template; none until the template is loaded.</summary>
+    public Interactable? prefab;
 
     public InteractableInfo? interactableInfo;
     public ContentBundle? bundle;

@@ -122,7 +122,7 @@ public sealed partial class InteractableDownloader
             yield break;
         }
         template.SetActive(false);
-        record.prefab = FindRootComponent(template);
+        record.prefab = template.GetComponent<Interactable>();
         if (record.prefab is null)
             Log.Error($"The \"{TemplateName}\" template of {record.url} has no {TemplateName} component", template);
     }
@@ -130,14 +130,14 @@ public sealed partial class InteractableDownloader
     /// <summary>The downloaded metadata replaces the template's own; without it the template's is used, and a template without one fails.</summary>
     static bool TakeMetadata(BundleInfo record, InteractableInfo? metadata)
     {
-        var field = InfoField(record.prefab!);
+        var root = record.prefab!;
         if (metadata is not null)
         {
             record.interactableInfo = metadata;
-            field?.SetValue(record.prefab, metadata);
+            root.info = metadata;
             return true;
         }
-        record.interactableInfo = field?.GetValue(record.prefab) as InteractableInfo;
+        record.interactableInfo = root.info;
         if (record.interactableInfo is null)
             Log.Error(MissingInfoMessage, record.prefab);
         return record.interactableInfo is not null;

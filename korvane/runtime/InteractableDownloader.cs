@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using Engine.Content;
 using Engine.Content.Serialization;
@@ -101,12 +100,4 @@ public sealed partial class InteractableDownloader(bool overrideBundle, bool unl
     }
 
     static void Raise(ContentBundle bundle) => OnBundleDownload?.Invoke(bundle);
-
-    // The root component is the runtime's Interactable. It is found by the type name bundles give it
-    // and its metadata through its authored "info" field, so the loader needs nothing else of it.
-    static Component? FindRootComponent(SceneObject template) =>
-        template.GetComponents<Component>().FirstOrDefault(c => c.GetType().Name == TemplateName);
-
-    static FieldInfo? InfoField(Component root) =>
-        AuthoredFields.Of(root.GetType()).FirstOrDefault(f => f.Name == "info" && f.FieldType == typeof(InteractableInfo));
 }

@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Input;
 
 namespace Korvane.Runtime;
 
 /// <summary>
-/// What the app ships, by name. The start-up templates are empty objects of the right names until the
-/// input and networking components they carry exist; their areas replace the entries here.
+/// What the app ships, by name. The network manager template stays an empty object of the right name
+/// until the networking components it carries exist.
 /// </summary>
 static class ShippedResourceTable
 {
@@ -15,7 +16,18 @@ static class ShippedResourceTable
     {
         // The limits of a new settings asset are the ones the app ships.
         [KorvaneSettings.ResourceName] = () => new KorvaneSettings(),
-        [PlayerInputModule] = () => new SceneObject(PlayerInputModule),
+        [PlayerInputModule] = CreatePlayerInputModule,
+        [API.PurchaseRequestButton.ResourceName] = API.RequestButtonFaces.CreatePurchaseFace,
+        [API.AdRequestButton.ResourceName] = API.RequestButtonFaces.CreateAdFace,
         [NetworkManager] = () => new SceneObject(NetworkManager),
     };
+
+    // The helper reads the scheme from the input component when it wakes, so the input comes first.
+    static SceneObject CreatePlayerInputModule()
+    {
+        var module = new SceneObject(PlayerInputModule);
+        module.AddComponent<PlayerInput>();
+        module.AddComponent<Utilities.PlayerInputHelper>();
+        return module;
+    }
 }

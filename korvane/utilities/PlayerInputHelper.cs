@@ -1,13 +1,14 @@
 using System.Collections;
 using Engine;
 using Engine.Input;
+using Engine.UI;
 
 namespace Korvane.Utilities;
 
 /// <summary>
 /// Turns raw input into bus events: each finger's touch into TouchBegin, TouchHold (every frame it is
 /// held) and TouchEnd, or UITouchBegin and UITouchEnd with no holds when it began over the UI; the "Move"
-/// keys into OnMove; any button press into AnyKeyPressed with the control's name. One instance serves
+/// keys and the on-screen joystick into OnMove; any button press into AnyKeyPressed with the control's name. One instance serves
 /// the app. The hosts report the mouse as finger 0, so a mouse press, hold and drag is a touch like any
 /// other (and a held mouse produces hold events).
 /// </summary>
@@ -27,16 +28,18 @@ public sealed class PlayerInputHelper : Behaviour
     bool isCleaned = true;
     bool isDuplicate;
     bool moveWasPressed;
+    bool joystickWasPressed;
+    Coroutine? simpleJoystickSmoother;
     Vector2 lastMoveVector;
     Coroutine? keyboardMoveSmoother;
+    // Reused by every over-UI test.
+    PointerEventData? pointerEventData;
+    readonly List<RaycastResult> pointerResults = new(16);
 
     /// <summary>Always true: scripts are told they run on a touch device, the desktop included.</summary>
     public bool isMobile;
 
     public static PlayerInputHelper? Instance => instance is { IsDestroyed: false } ? instance : null;
-
-    /// <summary>Whether a screen point (bottom-left pixels) is over the UI; without a UI nothing is.</summary>
-    internal Func<Vector2, bool> pointerOverUI = _ => false;
 
     protected override void Awake()
     {
@@ -51,6 +54,7 @@ public sealed class PlayerInputHelper : Behaviour
         playerControls = new PlayerControls();
         playerInput = GetComponent<PlayerInput>();
         if (playerInput is not null) playerInput.actions = playerControls.asset;
+        if (EventSystem.current is { } eventSystem) pointerEventData = new PointerEventData(eventSystem);
         isMobile = true;
     }
 
@@ -91,6 +95,7 @@ public sealed class PlayerInputHelper : Behaviour
     protected override void Update()
     {
         HoldStep();
+        JoystickStep();
         KeyboardStep();
     }
 
@@ -126,8 +131,19 @@ public sealed class PlayerInputHelper : Behaviour
         return moved.CalculateDirection(useSimpleDirections);
     }
 
-    /// <summary>Whether the UI's raycasters hit anything at the point; the finger takes no part.</summary>
-    public bool IsPointerOverUI(int fingerIndex, Vector2 touchPos) => pointerOverUI(touchPos);
+    /// <summary>
+    /// Whether the current UI event system's raycasters hit anything at the point (screen pixels from the
+    /// bottom-left); the finger takes no part. Without an event system nothing is over the UI.
+    /// </summary>
+    public bool IsPointerOverUI(int fingerIndex, Vector2 touchPos)
+    {
+        if (EventSystem.current is not { } eventSystem) return false;
+        pointerEventData ??= new PointerEventData(eventSystem);
+        pointerEventData.position = touchPos;
+        pointerResults.Clear();
+        eventSystem.RaycastAll(pointerEventData, pointerResults);
+        return pointerResults.Count > 0;
+    }
 
     /// <summary>0 for a keyboard scheme, 1 for a gamepad, 2 for touch, -1 for anything else or none.</summary>
     public int GetCurrentLayout()
@@ -167,7 +183,7 @@ public sealed class PlayerInputHelper : Behaviour
         if (IsUnusable(position)) return;
         var touch = RecordOf(fingerIndex);
         touch.Begin(position, Time.unscaledTime);
-        touch.isTouchBeginWithUI = pointerOverUI(position);
+        touch.isTouchBeginWithUI = IsPointerOverUI(fingerIndex, position);
         Events.InvokeEvent(touch.isTouchBeginWithUI ? EventName.UITouchBegin : EventName.TouchBegin, touch);
     }
 
@@ -193,6 +209,34 @@ public sealed class PlayerInputHelper : Behaviour
             touch.Update(finger.screenPosition, now, finger.screenPosition - touch.previousTouchPos);
             Events.InvokeEvent(EventName.TouchHold, touch);
         }
+    }
+
+    void JoystickStep()
+    {
+        if (SimpleJoystick.Instance is not { } joystick) return;
+        if (joystick.IsPressed)
+        {
+            RaiseMove(joystick.GetInput(), pressed: true);
+            joystickWasPressed = true;
+            Stop(ref simpleJoystickSmoother);
+        }
+        else if (joystickWasPressed)
+        {
+            joystickWasPressed = false;
+            simpleJoystickSmoother = StartCoroutine(FollowJoystickRelease(joystick));
+        }
+    }
+
+    /// <summary>After the joystick is let go: its easing vector every frame until it is zero, then zero once.</summary>
+    IEnumerator FollowJoystickRelease(SimpleJoystick joystick)
+    {
+        while (!joystick.IsDestroyed && joystick.GetInput().magnitude > 0f)
+        {
+            RaiseMove(joystick.GetInput(), pressed: false);
+            yield return null;
+        }
+        RaiseMove(Vector2.zero, pressed: false);
+        simpleJoystickSmoother = null;
     }
 
     void KeyboardStep()

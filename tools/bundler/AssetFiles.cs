@@ -7,13 +7,15 @@ namespace Bundler;
 sealed record AssetFile(string Name, string Format, string Path);
 
 /// <summary>
-/// The asset files of a source folder: the files directly inside scripts/, textures/, audio/ and
-/// models/. Each folder takes only its own formats, and every asset name must be unique and safe.
+/// The asset files of a source folder: the files directly inside scripts/, textures/, audio/,
+/// models/ and materials/. Each folder takes only its own formats, and every asset name must be
+/// unique and safe.
 /// </summary>
 static class AssetFiles
 {
     static readonly (string Folder, AssetKind Kind)[] folders =
-        [("scripts", AssetKind.Text), ("textures", AssetKind.Texture), ("audio", AssetKind.Audio), ("models", AssetKind.Mesh)];
+        [("scripts", AssetKind.Text), ("textures", AssetKind.Texture), ("audio", AssetKind.Audio), ("models", AssetKind.Mesh),
+         ("materials", AssetKind.Material)];
 
     public static Dictionary<string, AssetFile> Find(string sourceFolder)
     {

@@ -10,7 +10,8 @@ sealed record PackResult(string GameFolder, long BundleBytes, IReadOnlyList<stri
 /// Turns a source folder into the content host's layout. The main bundle holds the "Interactable"
 /// template, the further templates and the asset files they reference; each downloadable becomes a
 /// child bundle holding its template, named after it, and the files it references. Everything is
-/// checked before anything is written, so a fault leaves the previous output as it was.
+/// checked before anything is written, every template built as the app builds it included, so a
+/// fault leaves the previous output as it was.
 /// </summary>
 static class Packer
 {
@@ -19,6 +20,7 @@ static class Packer
     const string InfoField = "info";
 
     /// <exception cref="SourceFormatException">The source folder has a fault; the message names its file and line.</exception>
+    /// <exception cref="SceneProblemsException">Templates hold what the app could not apply.</exception>
     public static PackResult Pack(string sourceFolder, string contentRoot)
     {
         var scene = SceneFile.Read(Require(Path.Combine(sourceFolder, SceneFile.FileName)));
@@ -46,11 +48,11 @@ static class Packer
             children.Add((named.Name, child.ToBytes()));
         }
 
+        var warnings = SceneCheck.Run(scene, files).Concat(files.Values.Where(f => !used.Contains(f.Name))
+            .Select(f => $"{f.Path}: no object references this file, so it is not packed")).ToList();
         var bundle = main.ToBytes();
         string gameFolder = HostLayout.GameFolder(contentRoot, scene.Company, scene.Game);
         Write(gameFolder, bundle, children, info.Published(bundle.Length), thumbnail);
-        var warnings = files.Values.Where(f => !used.Contains(f.Name))
-            .Select(f => $"{f.Path}: no object references this file, so it is not packed").ToList();
         return new PackResult(gameFolder, bundle.Length, [.. children.Select(c => c.Name)], warnings);
     }
 
@@ -83,28 +85,35 @@ static class Packer
     }
 
     /// <summary>
-    /// Adds the files the trees reference; a reference to anything the bundle will not hold is a fault.
+    /// Adds the files the trees reference, and the files those reference in turn (a material file's
+    /// textures); a reference to anything the bundle will not hold is a fault.
     /// <paramref name="templateNames"/> is null for a child bundle, which may reference no templates.
     /// </summary>
     static void AddReferencedFiles(BundleWriter writer, IEnumerable<ObjectTemplate> trees, Dictionary<string, AssetFile> files,
         IReadOnlySet<string>? templateNames, HashSet<string> used)
     {
         var added = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var tree in trees)
-            foreach (var (reference, at) in TemplateReferences.In(tree))
-            {
-                if (reference.Kind == ReferenceKind.Template && templateNames is null)
-                    throw new SourceFormatException(at, "a downloadable cannot reference templates: its child bundle must hold everything it needs");
-                if (reference.Kind == ReferenceKind.Template && !templateNames!.Contains(reference.Target))
-                    throw new SourceFormatException(at, $"\"$template\" names \"{reference.Target}\", which is not one of the \"templates\"");
-                if (reference.Kind != ReferenceKind.Asset)
-                    continue;
-                if (!files.TryGetValue(reference.Target, out var file))
-                    throw new SourceFormatException(at, $"\"$asset\" names \"{reference.Target}\", but no file of scripts/, textures/, audio/ or models/ has that name");
-                if (added.Add(file.Name))
-                    writer.Add(file.Name, file.Format, File.ReadAllBytes(file.Path));
-                used.Add(file.Name);
-            }
+        var pending = new Queue<(TemplateReference Reference, SourceLocation At)>(trees.SelectMany(TemplateReferences.In));
+        while (pending.TryDequeue(out var next))
+        {
+            var (reference, at) = next;
+            if (reference.Kind == ReferenceKind.Template && templateNames is null)
+                throw new SourceFormatException(at, "a downloadable cannot reference templates: its child bundle must hold everything it needs");
+            if (reference.Kind == ReferenceKind.Template && !templateNames!.Contains(reference.Target))
+                throw new SourceFormatException(at, $"\"$template\" names \"{reference.Target}\", which is not one of the \"templates\"");
+            if (reference.Kind != ReferenceKind.Asset)
+                continue;
+            if (!files.TryGetValue(reference.Target, out var file))
+                throw new SourceFormatException(at, $"\"$asset\" names \"{reference.Target}\", but no file of scripts/, textures/, audio/, models/ or materials/ has that name");
+            used.Add(file.Name);
+            if (!added.Add(file.Name))
+                continue;
+            var bytes = File.ReadAllBytes(file.Path);
+            writer.Add(file.Name, file.Format, bytes);
+            if (AssetFormats.KindOf(file.Format) == AssetKind.Material)
+                foreach (var inner in TemplateReferences.In(SourceJson.Parse(bytes, file.Path)))
+                    pending.Enqueue(inner);
+        }
     }
 
     static void Write(string gameFolder, byte[] bundle, List<(string Name, byte[] Bytes)> children, string info, string thumbnail)

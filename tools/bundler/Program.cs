@@ -1,4 +1,5 @@
 using Bundler;
+using Engine.Content.Serialization;
 using Engine.Content.Templates;
 
 // bundler --out <content root> <source folder>...
@@ -21,6 +22,9 @@ for (int i = 0; i < args.Length; i++)
 if (contentRoot is null || sources.Count == 0)
     return Fail("give a content root with --out and at least one source folder");
 
+// The app's own component types, so templates are checked against every type it will build.
+ContentTypes.Register(typeof(Korvane.Runtime.InteractableDownloader).Assembly);
+
 int failed = 0;
 foreach (string source in sources)
 {
@@ -33,6 +37,12 @@ foreach (string source in sources)
             Console.Error.WriteLine($"warning: {warning}");
         string children = result.Children.Count == 0 ? "" : $", child bundles: {string.Join(", ", result.Children)}";
         Console.WriteLine($"packed {source} -> {result.GameFolder} ({result.BundleBytes} bytes{children})");
+    }
+    catch (SceneProblemsException e)
+    {
+        foreach (var problem in e.Problems)
+            Console.Error.WriteLine($"error: {problem}");
+        failed++;
     }
     catch (Exception e) when (e is SourceFormatException or IOException or UnauthorizedAccessException)
     {

@@ -3,20 +3,27 @@ using Engine.Content.Templates;
 namespace Engine.Content.Serialization;
 
 /// <summary>
-/// References while a tree is built: ids name the tree's objects and components, and everything else
-/// is asked of the bundle. A field wanting a component may be given an object (it gets that object's
-/// component of the field's type), and one wanting an object may be given a component (its object).
+/// References while a tree is built: ids name the tree's objects and components, built-in assets are
+/// the engine's, and everything else is asked of the bundle. A field wanting a component may be given
+/// an object (it gets that object's component of the field's type), and one wanting an object may be
+/// given a component (its object). Without ids (a material file) there is no tree to point into.
 /// </summary>
-sealed class BuildScope(Dictionary<string, EngineObject?> ids, Func<TemplateReference, object?>? outside) : IReferenceScope
+sealed class BuildScope(Dictionary<string, EngineObject?>? ids, Func<TemplateReference, object?>? outside) : IReferenceScope
 {
     public object? Resolve(TemplateReference reference, Type fieldType, SourceLocation at)
     {
         object? target;
         if (reference.Kind == ReferenceKind.InTree)
         {
+            if (ids is null)
+                throw new FieldValueException(at, "\"$ref\" points into an object tree, and there is none here; name assets with \"$asset\"");
             if (!ids.TryGetValue(reference.Target, out var inTree) || inTree is null)
                 throw new FieldValueException(at, $"\"{reference.Target}\" was not built, so nothing can point at it");
             target = inTree;
+        }
+        else if (reference.Kind == ReferenceKind.Builtin)
+        {
+            target = BuiltinAssets.Find(reference.Target, at);
         }
         else
         {
@@ -25,7 +32,7 @@ sealed class BuildScope(Dictionary<string, EngineObject?> ids, Func<TemplateRefe
             {
                 target = outside?.Invoke(reference);
             }
-            catch (BundleLoadException e)
+            catch (Exception e) when (e is BundleLoadException or SourceFormatException)
             {
                 throw new FieldValueException(at, $"the {what} \"{reference.Target}\" cannot be loaded: {e.Message}");
             }

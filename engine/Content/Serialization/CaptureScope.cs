@@ -4,7 +4,8 @@ namespace Engine.Content.Serialization;
 
 /// <summary>
 /// References while a live tree is written: an object or component of the tree gets an id the first
-/// time something points at it, made from its name; anything else is named by the caller, if it can.
+/// time something points at it, made from its name; a built-in asset by its name; anything else is
+/// named by the caller, if it can.
 /// </summary>
 sealed class CaptureScope(Dictionary<EngineObject, object> nodes, Func<object, TemplateReference?>? outside) : IReferenceScope
 {
@@ -17,6 +18,8 @@ sealed class CaptureScope(Dictionary<EngineObject, object> nodes, Func<object, T
     {
         if (value is EngineObject engineObject && nodes.TryGetValue(engineObject, out var node))
             return new TemplateReference(ReferenceKind.InTree, IdOf(engineObject, node));
+        if (BuiltinAssets.NameOf(value) is { } builtin)
+            return new TemplateReference(ReferenceKind.Builtin, builtin);
         return outside?.Invoke(value);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Engine.Content.Templates;
+using Engine.Rendering;
 
 namespace Engine.Content.Serialization;
 
@@ -11,7 +12,8 @@ namespace Engine.Content.Serialization;
 /// numbers, true/false and enumerations by name as themselves; lists and arrays as lists; a struct
 /// made only of numbers (vectors, colours, quaternions, rectangles) as a list of them; any other
 /// record as an object of its authored fields, with "$type" naming its kind when it is not the
-/// field's own type; engine objects as references.
+/// field's own type; engine objects as references, except materials, which may also be written in
+/// place as an object of their values (<see cref="MaterialCodec"/>).
 /// A reference may also stand for an asset wherever its type fits. Which fields are authored is
 /// the engine's one rule (<see cref="AuthoredFields"/>). A value that does not fit is reported and
 /// its field keeps its default.
@@ -20,22 +22,31 @@ static class FieldCodec
 {
     const int MaxDepth = 64;
 
-    /// <summary>Sets the named fields of <paramref name="target"/>; unknown names and bad values are reported and skipped.</summary>
+    /// <summary>
+    /// Sets the named fields of <paramref name="target"/>; unknown names, bad values and a field given
+    /// twice (under two of its names) are reported and skipped.
+    /// </summary>
     public static void ReadFields(object target, IEnumerable<KeyValuePair<string, SourceValue>> fields, IReferenceScope scope,
         List<TemplateProblem> problems, int depth = 0)
     {
         var known = AuthoredFields.Of(target.GetType());
+        var given = new Dictionary<FieldInfo, string>();
         foreach (var (name, json) in fields)
         {
-            var field = known.FirstOrDefault(f => f.Name == name);
+            var field = known.FirstOrDefault(f => TemplateFieldNames.Matches(f, name));
             if (field is null)
             {
                 problems.Add(new(json.Location, $"{target.GetType().Name} has no authored field \"{name}\""));
                 continue;
             }
+            if (!given.TryAdd(field, name))
+            {
+                problems.Add(new(json.Location, $"{target.GetType().Name}.{name}: the field is already given as \"{given[field]}\""));
+                continue;
+            }
             try
             {
-                field.SetValue(target, Read(json, field.FieldType, scope, problems, depth));
+                field.SetValue(target, Read(json, field.FieldType, FieldNullability.Of(field), scope, problems, depth));
             }
             catch (FieldValueException e)
             {
@@ -50,31 +61,48 @@ static class FieldCodec
         var written = new List<KeyValuePair<string, SourceValue>>();
         foreach (var field in AuthoredFields.Of(source.GetType()))
         {
+            string name = TemplateFieldNames.Of(field);
             try
             {
-                written.Add(new(field.Name, Write(field.GetValue(source), field.FieldType, scope, depth: 0)));
+                written.Add(new(name, Write(field.GetValue(source), field.FieldType, scope, depth: 0)));
             }
             catch (FieldValueException e)
             {
-                problems.Add(new(at, $"{source.GetType().Name}.{field.Name}: {e.Message}"));
+                problems.Add(new(at, $"{source.GetType().Name}.{name}: {e.Message}"));
             }
         }
         return written;
     }
 
-    static object? Read(SourceValue json, Type type, IReferenceScope scope, List<TemplateProblem> problems, int depth)
+    /// <summary>One value of <paramref name="type"/>, for codecs of values that are not fields (a material's properties).</summary>
+    /// <exception cref="FieldValueException">The value does not fit.</exception>
+    public static object? ReadValue(SourceValue json, Type type, bool allowsNull, IReferenceScope scope, List<TemplateProblem> problems, int depth)
+    {
+        if (json.Kind == JsonValueKind.Null && !allowsNull)
+            throw Bad(json, $"a {type.Name} cannot be null here");
+        return Read(json, type, nullability: null, scope, problems, depth);
+    }
+
+    /// <exception cref="FieldValueException">The value cannot be written.</exception>
+    public static SourceValue WriteValue(object? value, Type type, IReferenceScope scope, int depth) => Write(value, type, scope, depth);
+
+    static object? Read(SourceValue json, Type type, NullabilityInfo? nullability, IReferenceScope scope, List<TemplateProblem> problems, int depth)
     {
         if (depth > MaxDepth)
             throw Bad(json, "the value is nested too deeply");
         var underlying = Nullable.GetUnderlyingType(type);
         if (json.Kind == JsonValueKind.Null)
-            return !type.IsValueType || underlying is not null ? null : throw Bad(json, $"a {type.Name} cannot be null");
+            return (!type.IsValueType || underlying is not null) && FieldNullability.AllowsNull(nullability)
+                ? null
+                : throw Bad(json, $"a {type.Name} cannot be null");
         type = underlying ?? type;
 
         if (TemplateReference.TryRead(json, out var reference))
             return scope.Resolve(reference, type, json.Location);
+        if (type == typeof(Material))
+            return MaterialCodec.Read(json, scope, problems, depth + 1);
         if (IsReferenceType(type))
-            throw Bad(json, $"expected a reference (\"$ref\", \"$template\" or \"$asset\"), found {json.KindName}");
+            throw Bad(json, $"expected a reference ({TemplateReference.KeyList}), found {json.KindName}");
         if (type == typeof(string))
             return json.Kind == JsonValueKind.String ? json.Text : throw Expected(json, "a text");
         if (type == typeof(bool))
@@ -84,7 +112,7 @@ static class FieldCodec
         if (IsNumber(type))
             return ReadNumber(json, type);
         if (ElementTypeOf(type) is { } elementType)
-            return ReadList(json, type, elementType, scope, problems, depth);
+            return ReadList(json, type, elementType, FieldNullability.OfItems(nullability), scope, problems, depth);
         if (IsNumberStruct(type, out var numberFields))
             return ReadNumberStruct(json, type, numberFields);
         return ReadRecord(json, type, scope, problems, depth);
@@ -101,6 +129,8 @@ static class FieldCodec
             return reference.ToSource();
         switch (value)
         {
+            case Material material:
+                return MaterialCodec.Write(material, scope, depth + 1);
             case EngineObject engineObject:
                 throw new FieldValueException(default, $"{engineObject} is neither in this tree nor an asset of the bundle");
             case string text:
@@ -128,7 +158,7 @@ static class FieldCodec
         if (value.GetType() != type)
             properties.Add(new(TemplateReference.TypeKey, SourceValue.String(value.GetType().Name)));
         foreach (var field in AuthoredFields.Of(value.GetType()))
-            properties.Add(new(field.Name, Write(field.GetValue(value), field.FieldType, scope, depth + 1)));
+            properties.Add(new(TemplateFieldNames.Of(field), Write(field.GetValue(value), field.FieldType, scope, depth + 1)));
         return SourceValue.Object(properties);
     }
 
@@ -162,13 +192,14 @@ static class FieldCodec
         }
     }
 
-    static object ReadList(SourceValue json, Type type, Type elementType, IReferenceScope scope, List<TemplateProblem> problems, int depth)
+    static object ReadList(SourceValue json, Type type, Type elementType, NullabilityInfo? itemNullability, IReferenceScope scope,
+        List<TemplateProblem> problems, int depth)
     {
         if (json.Kind != JsonValueKind.Array)
             throw Expected(json, "a list");
         var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
         foreach (var item in json.Items)
-            items.Add(Read(item, elementType, scope, problems, depth + 1));
+            items.Add(Read(item, elementType, itemNullability, scope, problems, depth + 1));
         if (!type.IsArray)
             return items;
         var array = Array.CreateInstance(elementType, items.Count);
@@ -225,7 +256,7 @@ static class FieldCodec
 
     static Type? ElementTypeOf(Type type) => AuthoredFields.ElementType(type);
 
-    static FieldValueException Expected(SourceValue json, string what) => Bad(json, $"expected {what}, found {json.KindName}");
+    public static FieldValueException Expected(SourceValue json, string what) => Bad(json, $"expected {what}, found {json.KindName}");
 
-    static FieldValueException Bad(SourceValue json, string message) => new(json.Location, message);
+    public static FieldValueException Bad(SourceValue json, string message) => new(json.Location, message);
 }

@@ -81,7 +81,7 @@ public sealed class TemplateBuilder
             return Skip(source, e.Message);
         }
         if (type is null)
-            return Skip(source, $"unknown component type \"{source.Type}\"; the component is left out");
+            return Skip(source, $"unknown component type \"{source.Type}\"; the component is left out", TemplateProblemKind.UnknownType);
         if (type == typeof(Transform))
             return Skip(source, "every object has its Transform already; give \"position\", \"rotation\" and \"scale\" on the object");
         Component component;
@@ -101,9 +101,9 @@ public sealed class TemplateBuilder
         return component;
     }
 
-    Component? Skip(ComponentTemplate source, string message)
+    Component? Skip(ComponentTemplate source, string message, TemplateProblemKind kind = TemplateProblemKind.NotApplied)
     {
-        problems.Add(new(source.Location, message));
+        problems.Add(new(source.Location, message, kind));
         return null;
     }
 

@@ -38,7 +38,4 @@ public interface IRenderBackend
 
     /// <summary>The meshes of an OBJ or glTF file, in the engine's left-handed space.</summary>
     IReadOnlyList<Mesh> LoadMeshes(string path);
-
-    /// <summary>Rasterises the asked characters of a TrueType font into an atlas.</summary>
-    FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints);
 }

@@ -83,16 +83,6 @@ public sealed class NullRenderBackend : IRenderBackend
     public IReadOnlyList<Mesh> LoadMeshes(string path) =>
         throw new NotSupportedException($"Loading '{Path.GetFileName(path)}' needs the window's render device; the null device reads no model files.");
 
-    /// <summary>Every character is the same full box, 0.6 of the size wide and the size tall, over one white atlas.</summary>
-    public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints)
-    {
-        int width = (int)MathF.Ceiling(pixelSize * 0.6f);
-        var atlas = new Texture2D(width, pixelSize, mipChain: false);
-        atlas.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), width * pixelSize).ToArray());
-        var glyphs = codepoints.Select(c => new Glyph(c, new Rect(0, 0, width, pixelSize), Vector2.zero, width)).ToArray();
-        return new FontAtlas(atlas, pixelSize, glyphs);
-    }
-
     /// <summary>Forgets what was recorded, keeping the render texture images.</summary>
     public void ClearRecords()
     {

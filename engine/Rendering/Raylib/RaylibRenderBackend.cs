@@ -178,8 +178,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public IReadOnlyList<Mesh> LoadMeshes(string path) => RaylibModels.LoadMeshes(path);
 
-    public FontAtlas BakeFont(byte[] ttf, int pixelSize, int[] codepoints) => RaylibFonts.Bake(ttf, pixelSize, codepoints);
-
     public void Dispose()
     {
         lit.Dispose();

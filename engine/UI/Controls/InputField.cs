@@ -1,11 +1,12 @@
+using Engine.Content.Serialization;
 using Engine.Hosting;
 
 namespace Engine.UI;
 
 /// <summary>
 /// A single line of text the user types into. Selecting it (a press) focuses it; while focused it
-/// reads the keyboard each frame: typed characters go in at the caret, Backspace and Delete remove,
-/// the arrows, Home and End move the caret, Enter submits (<see cref="onSubmit"/>, then
+/// reads the keyboard each frame: the characters the host reports typed go in at the caret, Backspace
+/// and Delete remove (repeating while held), the arrows (also repeating), Home and End move the caret, Enter submits (<see cref="onSubmit"/>, then
 /// <see cref="onEndEdit"/>) and Escape puts back the text it had when focused. The text is shown by
 /// <see cref="textComponent"/> without markup, exactly as typed; <see cref="placeholder"/> shows
 /// while it is empty.
@@ -27,7 +28,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public float caretWidth = 2f;
     /// <summary>Blinks per second; 0 keeps the caret shown.</summary>
     public float caretBlinkRate = 0.85f;
-    [Authored] string textField = "";
+    [Authored, TemplateName("text")] string textField = "";
 
     string textWhenFocused = "";
     int caret;
@@ -108,21 +109,23 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             Leave(eventData);
             return;
         }
-        if (keys.WasPressed(Key.Backspace) && caret > 0)
+        if (PressedOrRepeated(keys, Key.Backspace) && caret > 0)
         {
             // A character beyond the basic plane is two chars; remove both halves together.
             int start = caret - 1;
             if (start > 0 && char.IsSurrogatePair(textField[start - 1], textField[start])) start--;
             Remove(start, caret - start);
         }
-        if (keys.WasPressed(Key.Delete) && caret < textField.Length)
+        if (PressedOrRepeated(keys, Key.Delete) && caret < textField.Length)
             Remove(caret, caret + 1 < textField.Length && char.IsSurrogatePair(textField[caret], textField[caret + 1]) ? 2 : 1);
-        if (keys.WasPressed(Key.Left)) caretPosition = caret - 1;
-        if (keys.WasPressed(Key.Right)) caretPosition = caret + 1;
+        if (PressedOrRepeated(keys, Key.Left)) caretPosition = caret - 1;
+        if (PressedOrRepeated(keys, Key.Right)) caretPosition = caret + 1;
         if (keys.WasPressed(Key.Home)) caret = 0;
         if (keys.WasPressed(Key.End)) caret = textField.Length;
-        Insert(eventData.eventSystem.typedText);
+        Insert(keys.TypedText);
     }
+
+    static bool PressedOrRepeated(HostInput keys, Key key) => keys.WasPressed(key) || keys.WasRepeated(key);
 
     protected override void OnEnable()
     {

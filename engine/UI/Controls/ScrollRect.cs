@@ -89,6 +89,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || content is null) return;
         UpdateBounds();
+        // From where the drag began: the way to the drag threshold does not move the content.
         RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out pointerStart);
         contentStart = content.anchoredPosition;
         dragging = true;

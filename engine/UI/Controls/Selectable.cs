@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -13,7 +15,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     static readonly List<Selectable> enabledSelectables = [];
 
-    [Authored] bool interactableField = true;
+    [Authored, TemplateName("interactable")] bool interactableField = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     /// <summary>The graphic tinted by the state; the object's own graphic unless set.</summary>

@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -16,11 +18,11 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public RectTransform? fillRect;
     /// <summary>Anchored at the value.</summary>
     public RectTransform? handleRect;
-    [Authored] Direction directionField = Direction.LeftToRight;
-    [Authored] float minValueField;
-    [Authored] float maxValueField = 1f;
-    [Authored] bool wholeNumbersField;
-    [Authored] float valueField;
+    [Authored, TemplateName("direction")] Direction directionField = Direction.LeftToRight;
+    [Authored, TemplateName("minValue")] float minValueField;
+    [Authored, TemplateName("maxValue")] float maxValueField = 1f;
+    [Authored, TemplateName("wholeNumbers")] bool wholeNumbersField;
+    [Authored, TemplateName("value")] float valueField;
 
     public SliderEvent onValueChanged { get; set; } = new();
 

@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -11,8 +13,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     /// <summary>Shown while the toggle is on.</summary>
     public Graphic? graphic;
-    [Authored] bool isOnField;
-    [Authored] ToggleGroup? groupField;
+    [Authored, TemplateName("isOn")] bool isOnField;
+    [Authored, TemplateName("group")] ToggleGroup? groupField;
 
     public ToggleEvent onValueChanged { get; set; } = new();
 

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -29,7 +30,7 @@ public sealed class Canvas : UIBehaviour
     public int sortingOrder;
     /// <summary>Canvas units per sprite pixel for sprites of this many pixels per unit; sliced borders use it.</summary>
     public float referencePixelsPerUnit = 100f;
-    [Authored] float scaleFactorField = 1f;
+    [Authored, TemplateName("scaleFactor")] float scaleFactorField = 1f;
 
     /// <summary>Screen pixels per canvas unit; a <see cref="CanvasScaler"/> sets it each update.</summary>
     public float scaleFactor

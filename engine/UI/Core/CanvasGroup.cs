@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour
 {
-    [Authored] float alphaField = 1f;
+    [Authored, TemplateName("alpha")] float alphaField = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;

@@ -17,6 +17,7 @@ internal static class CanvasSystem
     static readonly List<Canvas> roots = [];
     static readonly List<Graphic> fading = [];
     static FrameLoop? attached;
+    static bool updating;
 
     public static void Register(Canvas canvas, FrameLoop loop)
     {
@@ -41,6 +42,21 @@ internal static class CanvasSystem
 
     public static void UpdateCanvases()
     {
+        // A layout or size notice that asks for an update of its own gets the one already running.
+        if (updating) return;
+        updating = true;
+        try
+        {
+            UpdateRoots();
+        }
+        finally
+        {
+            updating = false;
+        }
+    }
+
+    static void UpdateRoots()
+    {
         CollectRoots();
         foreach (var root in roots)
         {
@@ -61,7 +77,7 @@ internal static class CanvasSystem
 
     static void DrawCanvases()
     {
-        if (FrameLoop.Current is { } loop && loop.IsRunningFrame) AdvanceFades(Time.deltaTime, Time.unscaledDeltaTime);
+        AdvanceFades(Time.deltaTime, Time.unscaledDeltaTime);
         UpdateCanvases();
         foreach (var root in roots)
         {

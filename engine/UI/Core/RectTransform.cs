@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -11,8 +13,10 @@ namespace Engine.UI;
 /// The stored truth is the anchored position; the local position follows it whenever the parent's
 /// rectangle changes. A local position written from outside (a move, a re-parent that keeps the
 /// world pose, a copy placed at a world pose) is noticed the next time the rectangle is read and is
-/// taken as the new anchored position. Reads through plain <see cref="Transform"/> members see a
-/// parent's resize once the canvases have updated (each frame, or <see cref="Canvas.ForceUpdateCanvases"/>).
+/// taken as the new anchored position; so is the place of a transform turned into a rectangle, and
+/// a position a template gives (without one, its authored anchored position applies). Reads through
+/// plain <see cref="Transform"/> members see a parent's resize once the canvases have updated (each
+/// frame, or <see cref="Canvas.ForceUpdateCanvases"/>).
 /// </remarks>
 public sealed class RectTransform : Transform
 {
@@ -20,14 +24,14 @@ public sealed class RectTransform : Transform
 
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 
-    [Authored] Vector2 anchorMinField = new(0.5f, 0.5f);
-    [Authored] Vector2 anchorMaxField = new(0.5f, 0.5f);
-    [Authored] Vector2 pivotField = new(0.5f, 0.5f);
-    [Authored] Vector2 sizeDeltaField = new(100f, 100f);
-    [Authored] Vector2 anchoredPositionField;
-    // The local position this rectangle last wrote; any other value was written from outside.
+    [Authored, TemplateName("anchorMin")] Vector2 anchorMinField = new(0.5f, 0.5f);
+    [Authored, TemplateName("anchorMax")] Vector2 anchorMaxField = new(0.5f, 0.5f);
+    [Authored, TemplateName("pivot")] Vector2 pivotField = new(0.5f, 0.5f);
+    [Authored, TemplateName("sizeDelta")] Vector2 sizeDeltaField = new(100f, 100f);
+    [Authored, TemplateName("anchoredPosition")] Vector2 anchoredPositionField;
+    // The local position this rectangle last wrote (a new transform is at the origin); any other value
+    // was written from outside.
     [Authored] Vector2 writtenLocalPosition;
-    [Authored] bool placed;
 
     /// <summary>The size reported to the dimension-change notice last time, so a change is told once.</summary>
     internal Vector2 reportedSize = new(float.NaN, float.NaN);
@@ -195,11 +199,10 @@ public sealed class RectTransform : Transform
     {
         var local = localPosition;
         var current = new Vector2(local.x, local.y);
-        if (!placed || !current.Equals(writtenLocalPosition))
+        if (!current.Equals(writtenLocalPosition))
         {
             anchoredPositionField = current - AnchorReference();
             writtenLocalPosition = current;
-            placed = true;
             return;
         }
         Place(local.z);
@@ -215,10 +218,9 @@ public sealed class RectTransform : Transform
     {
         var wanted = AnchorReference() + anchoredPositionField;
         var local = localPosition;
-        if (!placed || !wanted.Equals(new Vector2(local.x, local.y)) || local.z != z)
+        if (!wanted.Equals(new Vector2(local.x, local.y)) || local.z != z)
             localPosition = new Vector3(wanted.x, wanted.y, z);
         writtenLocalPosition = wanted;
-        placed = true;
     }
 
     void Change(ref Vector2 field, Vector2 value)

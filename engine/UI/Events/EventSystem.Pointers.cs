@@ -104,11 +104,11 @@ public sealed partial class EventSystem
             data.dragging = true;
         }
         if (!data.dragging) return;
-        // Once dragging, the press no longer counts as a click.
+        // A press that turned into a drag never clicks; another object that took the press is let go now.
+        data.eligibleForClick = false;
         if (data.pointerPress != data.pointerDrag)
         {
             ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
-            data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
         }

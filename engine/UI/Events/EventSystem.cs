@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -14,7 +15,7 @@ public sealed partial class EventSystem : Behaviour
 {
     static readonly List<EventSystem> enabledSystems = [];
 
-    [Authored] int pixelDragThresholdField = 10;
+    [Authored, TemplateName("pixelDragThreshold")] int pixelDragThresholdField = 10;
     /// <summary>Selected when the event system first starts.</summary>
     public SceneObject? firstSelectedGameObject;
     /// <summary>Whether Enter and Escape reach the selected object as submit and cancel.</summary>
@@ -36,9 +37,6 @@ public sealed partial class EventSystem : Behaviour
     }
 
     public SceneObject? currentSelectedGameObject { get; private set; }
-
-    /// <summary>The characters typed this frame, for the selected object's keyboard handling.</summary>
-    public string typedText { get; private set; } = "";
 
     /// <summary>The frame's input, while the event system handles it; keyboard handlers read keys from it.</summary>
     public HostInput? input { get; private set; }
@@ -119,7 +117,6 @@ public sealed partial class EventSystem : Behaviour
         try
         {
             ProcessPointers(frameInput);
-            typedText = TypedText.From(frameInput);
             ProcessKeyboard(frameInput);
         }
         finally

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -10,7 +11,7 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
-    [Authored] Color colorField = Color.white;
+    [Authored, TemplateName("color")] Color colorField = Color.white;
     /// <summary>Whether pointers hit this graphic (and so the objects that handle events above it).</summary>
     public bool raycastTarget = true;
 

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -28,7 +29,7 @@ public sealed class Image : Graphic, ILayoutElement
     public bool fillCenter = true;
     /// <summary>Divides the size of a sliced image's borders: 2 draws them half as large.</summary>
     public float pixelsPerUnitMultiplier = 1f;
-    [Authored] float fillAmountField = 1f;
+    [Authored, TemplateName("fillAmount")] float fillAmountField = 1f;
 
     /// <summary>0 to 1: the share of the rectangle a filled image covers; values outside are clamped.</summary>
     public float fillAmount

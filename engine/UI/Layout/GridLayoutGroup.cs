@@ -1,3 +1,5 @@
+using Engine.Content.Serialization;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     public Vector2 cellSize = new(100f, 100f);
     public Vector2 spacing;
     public Constraint constraint = Constraint.Flexible;
-    [Authored] int constraintCountField = 2;
+    [Authored, TemplateName("constraintCount")] int constraintCountField = 2;
 
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int constraintCount

@@ -1,3 +1,4 @@
+using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -15,7 +16,7 @@ public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    [Authored] string textField = "";
+    [Authored, TemplateName("text")] string textField = "";
     public Font? font;
     public int fontSize = 14;
     public FontStyle fontStyle = FontStyle.Normal;
@@ -116,9 +117,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (pixelSize < 1) continue;
             var image = GlyphAtlas.Get(new GlyphKey(glyph.Face, glyph.Glyph, pixelSize, glyph.Italic));
             if (image.Page is null) continue;
-            float unitsPerPixel = glyph.Size / pixelSize;
-            var area = new Rect(glyph.PlacedX + image.Left * unitsPerPixel, glyph.Baseline + (image.Top - image.Height) * unitsPerPixel,
-                image.Width * unitsPerPixel, image.Height * unitsPerPixel);
+            var area = image.AreaAt(glyph.PlacedX, glyph.Baseline, glyph.Size / pixelSize);
             quads.Add(new UIQuad(area, image.Uv, glyph.HasColor ? glyph.Color : color, image.Page));
         }
     }

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>A character placed by a layout: pen position on its baseline, in the text's local space.</summary>
@@ -85,9 +87,9 @@ internal sealed class TextLayout
                 if (lastSpace >= lineStart)
                 {
                     // The words after the last space move to the next line; the space stays behind.
+                    float shift = Glyphs[lastSpace].X + Glyphs[lastSpace].Advance;
                     EndLine(lineStart, lastSpace + 1, font, baseSize);
                     lineStart = lastSpace + 1;
-                    float shift = lineStart < Glyphs.Count ? Glyphs[lineStart].X : 0f;
                     for (int g = lineStart; g < Glyphs.Count; g++)
                     {
                         var moved = Glyphs[g];

@@ -21,7 +21,9 @@ public class AuthoredFieldsTests
         { typeof(Dictionary<string, int>), AuthoredKind.Unsupported },
         { typeof(HashSet<int>), AuthoredKind.Unsupported },
         { typeof(Action), AuthoredKind.Unsupported },
-        { typeof(IMarker), AuthoredKind.Unsupported },
+        { typeof(IMarker), AuthoredKind.Polymorphic },
+        { typeof(Shape), AuthoredKind.Polymorphic },
+        { typeof(IEnumerable<int>), AuthoredKind.Unsupported },
         { typeof(object), AuthoredKind.Unsupported },
         { typeof(int?), AuthoredKind.Unsupported },
     };

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.UI;
 using Korvane.Utilities;
 
 namespace Korvane.Tests.Input;
@@ -35,8 +36,29 @@ sealed class InputFixture : IDisposable
     public PlayerInputHelper Helper { get; }
     public List<string> Notices { get; } = [];
 
-    /// <summary>Screen points (bottom-left pixels) that count as over the UI.</summary>
-    public void UIUnder(Func<Vector2, bool> test) => Helper.pointerOverUI = test;
+    /// <summary>
+    /// Puts a UI panel over <paramref name="area"/> (screen pixels from the bottom-left) on an overlay canvas
+    /// with its raycaster, and an event system, so touches that begin there are UI touches.
+    /// </summary>
+    public Image UIPanel(Rect area)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        if (EventSystem.current is null) new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var panel = new SceneObject("panel");
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SetParent(canvas.transform, worldPositionStays: false);
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.zero;
+        rect.sizeDelta = area.size;
+        rect.anchoredPosition = area.position;
+        var image = panel.AddComponent<Image>();
+        Canvas.ForceUpdateCanvases();
+        return image;
+    }
+
+    /// <summary>The whole screen is UI.</summary>
+    public Image UIEverywhere() => UIPanel(new Rect(0, 0, Screen.width, Screen.height));
 
     /// <summary>Host positions are top-left; this turns a bottom-left point into one.</summary>
     public Vector2 Top(float x, float y) => new(x, Screen.height - y);

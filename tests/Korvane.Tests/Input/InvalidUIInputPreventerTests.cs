@@ -9,7 +9,7 @@ public sealed class InvalidUIInputPreventerTests : IDisposable
 
     public InvalidUIInputPreventerTests()
     {
-        fixture.UIUnder(_ => true);
+        fixture.UIEverywhere();
         new SceneObject("guard").AddComponent<InvalidUIInputPreventer>();
     }
 

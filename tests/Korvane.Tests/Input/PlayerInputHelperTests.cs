@@ -53,7 +53,7 @@ public sealed class PlayerInputHelperTests : IDisposable
     [Fact]
     public void A_tap_over_the_UI_gives_UI_begin_and_end_and_no_holds()
     {
-        fixture.UIUnder(_ => true);
+        fixture.UIEverywhere();
 
         fixture.Input.PointerDown(0, fixture.Top(50, 50));
         fixture.Host.Step(3);
@@ -64,9 +64,9 @@ public sealed class PlayerInputHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_over_UI_test_is_asked_where_the_touch_began()
+    public void A_touch_is_a_UI_touch_when_it_begins_over_a_UI_raycast_target()
     {
-        fixture.UIUnder(point => point.y > 1000);
+        fixture.UIPanel(new Rect(0, 1000, 1000, 1000));
 
         fixture.Input.PointerDown(0, fixture.Top(10, 1500));
         fixture.Input.PointerDown(1, fixture.Top(10, 500));

@@ -54,7 +54,7 @@ public sealed class AppDataTests : IDisposable
         var image = new Texture2D(3, 2);
         image.SetPixel(0, 0, Color.red);
         image.SetPixel(2, 1, Color.blue);
-        AppData.LoadedThumbnails[1] = image;
+        AppData.LoadedThumbnails[1] = Sprite.Create(image, new Rect(0, 0, 3, 2), new Vector2(0.5f, 0.5f));
         AppData.CurrentPostInfo = arena;
         CurrencyManager.AddCoins(5, "", Utility.Analytics.ResourceItemTypes.None);
         hub.Step(30);
@@ -69,7 +69,8 @@ public sealed class AppDataTests : IDisposable
 
         Assert.Equal(["Rocket", "Arena"], AppData.FavoritePostInfos.Select(post => post.title).Order().Reverse());
         var restored = AppData.LoadedThumbnails[1];
-        Assert.Equal((3, 2, Color.red, Color.blue), (restored.width, restored.height, restored.GetPixel(0, 0), restored.GetPixel(2, 1)));
+        Assert.Equal((3, 2, Color.red, Color.blue), (restored.texture.width, restored.texture.height, restored.texture.GetPixel(0, 0), restored.texture.GetPixel(2, 1)));
+        Assert.Equal(new Vector2(1.5f, 1f), restored.pivot);
         Assert.False(AppData.LoadedThumbnails.ContainsKey(2));
         Assert.Equal("Arena", AppData.LastLoadedPostInfo!.title);
         Assert.Equal(5, UserData.Coins);
@@ -87,7 +88,7 @@ public sealed class AppDataTests : IDisposable
         var file = Path.Combine(post.LocalThumbnailFolder!, "1.png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, [1, 2, 3]);
-        AppData.LoadedThumbnails[1] = new Texture2D(2, 2);
+        AppData.LoadedThumbnails[1] = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
 
         hub.Host.Loop.SendApplicationPause(true);
 

@@ -174,6 +174,38 @@ public sealed class AdsTests : IDisposable
         Assert.True(second.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_overlay_counts_down_and_a_click_on_its_close_button_ends_the_ad(bool watchToTheEnd)
+    {
+        var overlay = new AdOverlay();
+        var service = StartAds(service => service.View = overlay);
+        new SceneObject("Event System").AddComponent<Engine.UI.EventSystem>();
+        hub.Host.Advance(1.0);
+        Show();
+        hub.Step(2);
+        Assert.Equal("Reward in 2", overlay.Countdown!.text);
+
+        if (watchToTheEnd) hub.Host.Advance(2.5);
+        Assert.Equal(watchToTheEnd ? "Reward granted" : "Reward in 2", overlay.Countdown!.text);
+        ClickTopRightCorner();
+        hub.Host.Advance(0.5);
+
+        Assert.Equal([watchToTheEnd], answers);
+        Assert.False(service.IsShowing);
+        Assert.Null(overlay.CloseButton);
+    }
+
+    void ClickTopRightCorner()
+    {
+        var corner = new Vector2(Screen.width - 60, 60);
+        hub.Host.Input.PointerDown(0, corner);
+        hub.Step();
+        hub.Host.Input.PointerUp(0, corner);
+        hub.Step();
+    }
+
     /// <summary>An ad service whose every notice the test raises itself; its ad is always ready.</summary>
     sealed class ScriptedAdService : IRewardedAdService
     {

@@ -4,7 +4,7 @@ using System.Text;
 namespace Korvane.DevServer.Http;
 
 /// <summary>One request as it arrived, for tests to check what the app sent.</summary>
-public sealed record RecordedRequest(string Method, string Endpoint, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+public sealed record RecordedRequest(string Method, string Endpoint, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public string BodyText => Encoding.UTF8.GetString(Body);
 

@@ -10,7 +10,7 @@ sealed class TestHooks(RequestDelegate next, RequestLog log, FaultSwitches fault
         using var body = new MemoryStream();
         await context.Request.Body.CopyToAsync(body, context.RequestAborted);
         context.Request.Body.Position = 0;
-        log.Add(new RecordedRequest(context.Request.Method, endpoint, context.Request.QueryString.Value ?? "",
+        log.Add(new RecordedRequest(context.Request.Method, endpoint, context.Request.Path.Value ?? "", context.Request.QueryString.Value ?? "",
             context.Request.Headers.ToDictionary(header => header.Key, header => header.Value.ToString(), StringComparer.OrdinalIgnoreCase),
             body.ToArray()));
 

@@ -1,0 +1,65 @@
+using System.Text;
+using Engine.Content.Serialization;
+using Engine.Content.Templates;
+using Engine.Rendering;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Turns an asset file into what loading it gives: a text into a <see cref="TextAsset"/>, a PNG into
+/// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/>, a material file into a
+/// <see cref="Material"/>, a sound into a <see cref="BinaryAsset"/> for the audio area. A file that
+/// cannot be decoded fails with a message naming it.
+/// </summary>
+static class AssetDecoder
+{
+    /// <param name="outside">What the references a material file holds name.</param>
+    /// <exception cref="BundleLoadException">The file is not what its format says, or breaks a limit.</exception>
+    public static object Decode(string name, AssetKind kind, AssetBytes file, ModelLimits limits,
+        Func<TemplateReference, object?> outside, List<TemplateProblem> problems)
+    {
+        if (kind == AssetKind.Template)
+            throw new ArgumentException("A template is built, not decoded.", nameof(kind));
+        try
+        {
+            return kind switch
+            {
+                AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
+                AssetKind.Texture => Texture2D.FromPng(file.Bytes, name),
+                AssetKind.Mesh => DecodeModel(name, file, limits),
+                AssetKind.Material => DecodeMaterial(name, file, outside, problems),
+                _ => new BinaryAsset(name, file.Format, file.Bytes),
+            };
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or SourceFormatException or FieldValueException)
+        {
+            throw new BundleLoadException(BundleError.Malformed, $"the {Describe(kind)} '{file.File}' cannot be read: {e.Message}", e);
+        }
+    }
+
+    static Mesh DecodeModel(string name, AssetBytes file, ModelLimits limits) => file.Format switch
+    {
+        "obj" => ObjReader.Read(file.Bytes, name, limits),
+        "gltf" => GltfReader.ReadText(file.Bytes, name, limits),
+        "glb" => GltfReader.ReadBinary(file.Bytes, name, limits),
+        _ => throw new InvalidDataException($"'{file.Format}' is not a model format"),
+    };
+
+    /// <summary>A material file is named after its asset unless it gives a name of its own.</summary>
+    static Material DecodeMaterial(string name, AssetBytes file, Func<TemplateReference, object?> outside, List<TemplateProblem> problems)
+    {
+        var json = SourceJson.Parse(file.Bytes, file.File);
+        var material = MaterialCodec.Read(json, new BuildScope(ids: null, outside), problems, depth: 0);
+        if (json["name"] is null)
+            material.name = name;
+        return material;
+    }
+
+    static string Describe(AssetKind kind) => kind switch
+    {
+        AssetKind.Texture => "image",
+        AssetKind.Mesh => "model",
+        AssetKind.Material => "material",
+        _ => "file",
+    };
+}

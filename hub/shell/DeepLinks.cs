@@ -1,0 +1,81 @@
+using Engine;
+using Engine.Content;
+using Korvane;
+using Korvane.Runtime;
+
+namespace KorvaneHub.Core;
+
+/// <summary>
+/// Turns a deep link into the bundle path of the post it opens. A link names its bundle with the query key
+/// "url" (percent-encoded) and may say with "hasDomain" that the link's own host serves it. Only a bundle
+/// on the content host is ever opened: the path must be exactly "company/game" of safe names, and a link
+/// that claims a domain must be on the content host itself. Anything else opens nothing.
+/// </summary>
+public static class DeepLinks
+{
+    public const string UrlKey = "url", HasDomainKey = "hasDomain";
+
+    /// <summary>The link the app was started with, or none.</summary>
+    public static string? LaunchLink { get; set; }
+
+    /// <summary>A link that arrives while the app runs.</summary>
+    public static event Action<string>? LinkArrived;
+
+    /// <summary>Hands a link that arrived while the app runs to whoever listens (the mode's shell).</summary>
+    public static void Deliver(string link) => LinkArrived?.Invoke(link);
+
+    /// <summary>"company/game/" for a link that opens a bundle of the content host, else none (a refused link is logged).</summary>
+    public static string? GetBundlePathFromDeepLink(string deepLink)
+    {
+        var query = DeeplinkParser.ParseDeepLink(deepLink);
+        if (!query.TryGetValue(UrlKey, out var encoded)) return null;
+        bool hasDomain = query.TryGetValue(HasDomainKey, out var flag) && bool.TryParse(flag, out var parsed) && parsed;
+        if (hasDomain && !IsOnContentHost(deepLink))
+        {
+            Log.Warning($"Deep link refused: only bundles of the content host open, and {deepLink} is not on it.");
+            return null;
+        }
+        string? path = Decode(encoded);
+        if (path is null || BundlePath(path) is not { } bundlePath)
+        {
+            Log.Warning($"Deep link refused: \"{encoded}\" is not a bundle path of the form company/game.");
+            return null;
+        }
+        return bundlePath;
+    }
+
+    /// <summary>The scheme and authority ("https://host:port") of an absolute address; none, with an error line, for anything else.</summary>
+    public static string? GetDomainName(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && !string.IsNullOrEmpty(uri.Host))
+            return uri.GetLeftPart(UriPartial.Authority);
+        Log.Error($"Invalid URL: {url} is not an absolute address with a host");
+        return null;
+    }
+
+    // Decoded once, all of it: an escape left in place could become a separator or ".." further on.
+    static string? Decode(string encoded)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(encoded);
+        }
+        catch (UriFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>One leading "/" and one trailing "/" are allowed around exactly two safe names.</summary>
+    static string? BundlePath(string path)
+    {
+        if (path.StartsWith('/')) path = path[1..];
+        if (path.EndsWith('/')) path = path[..^1];
+        var segments = path.Split('/');
+        return segments.Length == 2 && segments.All(SafeName.IsValid) ? path + "/" : null;
+    }
+
+    static bool IsOnContentHost(string deepLink) =>
+        GetDomainName(deepLink) is { } domain && GetDomainName(KorvaneSettings.KorvaneURL) is { } contentHost
+            && string.Equals(domain, contentHost, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Engine;
+using Engine.Rendering;
+using Korvane.API;
+
+namespace Korvane;
+
+public sealed partial class Interactable
+{
+    // The pooled texture lent for the camera, so hiding clears only a target that is still ours.
+    RenderTexture? lentTexture;
+
+    /// <summary>
+    /// Shows or hides the interactable. Showing activates the root (its first activation wakes it);
+    /// hiding gives the layers and texture back at once and deactivates the root only once its tree has
+    /// streamed and no script instantiation is pending.
+    /// </summary>
+    public void InteractableSetActive(bool isActive)
+    {
+        if (isDestroyed || isActive == this.isActive) return;
+        this.isActive = isActive;
+        if (isActive)
+        {
+            gameObject.SetActive(true);
+            OnVisible();
+        }
+        else
+            OnUnvisible();
+        if (gameObject.activeInHierarchy)
+        {
+            if (interactableSetActiveCo is not null) StopCoroutine(interactableSetActiveCo);
+            interactableSetActiveCo = StartCoroutine(SetActiveCo(isActive));
+        }
+        else
+            Log.Error("Active in hierarchy: " + gameObject.activeInHierarchy + "is Active: " + isActive, this);
+    }
+
+    IEnumerator SetActiveCo(bool isActive)
+    {
+        while (!IsStreamCompleted || progressList.Count > 0)
+            yield return null;
+        if (!isActive) gameObject.SetActive(false);
+    }
+
+    /// <summary>The camera's render texture; in Platform mode a camera without one is lent a pooled texture first.</summary>
+    public RenderTexture? GetRenderTexture()
+    {
+        if (InteractableCamera is not { } camera) return null;
+        if (camera.targetTexture is null) LendTexture();
+        return camera.targetTexture;
+    }
+
+    void LendTexture()
+    {
+        if (Mode == InteractableMode.Platform) lentTexture = RenderTextureManager.SetInteractableTexture(this);
+    }
+
+    void OnVisible()
+    {
+        LayerManager.AssingLayer(this);
+        LendTexture();
+        LayerManager.WriteCollisionMatrix(this, collisionMatrix);
+        if (InteractableCamera is { } camera)
+        {
+            camera.cullingMask = LayerManager.GetUsableLayerMask(this);
+            camera.cullingRoot = transform;
+        }
+        else
+            Log.Error("Set camera is failed. Camera is not found!", this);
+        monoChild?.SetLayers();
+        OnBecomeVisible?.Invoke();
+    }
+
+    void OnUnvisible()
+    {
+        RenderTextureManager.ReleaseInteractableTexture(this);
+        LayerManager.ReleaseLayer(this);
+        if (InteractableCamera is { } camera)
+        {
+            camera.cullingMask = 0;
+            // The texture is back in the pool and may be lent to another interactable next.
+            if (lentTexture is not null && camera.targetTexture == lentTexture) camera.targetTexture = null;
+        }
+        else
+            Log.Error("Unset camera is failed. Camera is not found!", this);
+        lentTexture = null;
+        OnBecomeUnvisible?.Invoke();
+    }
+
+    protected override void HandleEnable()
+    {
+        base.HandleEnable();
+        PlayerPrefsHelper.LoadInteractableData(interactableName);
+        OnVisible();
+        CoroutineManager.ResumeAllCoroutines();
+    }
+
+    protected override void HandleDisable()
+    {
+        base.HandleDisable();
+        CoroutineManager.PauseAllCoroutines();
+        OnUnvisible();
+        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
+    }
+}
