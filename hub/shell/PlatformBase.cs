@@ -7,7 +7,6 @@ using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.UI;
 using KorvaneHub.Utility;
-using Korvane.API;
 
 namespace KorvaneHub.Core;
 
