@@ -1,6 +1,7 @@
 -- Tap Rush: tap as often as you can in ten seconds. The best score is saved between plays.
 -- Set on the script in scene.json: "target" (the box that bounces), "scoreBar" (grows with the
--- score), "bestMark" (stands at the best score) and "spark" (a template made at every tap).
+-- score), "bestMark" (stands at the best score), "spark" (a template made at every tap) and
+-- "popSound" (the tap's sound, kept for when scripts can play sounds).
 
 local roundSeconds = 10
 local barStep = 0.1 -- the bar's growth per tap
