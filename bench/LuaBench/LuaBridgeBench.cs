@@ -6,7 +6,8 @@ using Engine.Lua;
 namespace LuaBench;
 
 /// <summary>
-/// Per call, on our bridge (the baseline of each category) and on NLua: a script calling
+/// Per call, on our bridge (the baseline of each category), on NLua and on a raw hand-written
+/// binding with no safety at all (the floor): a script calling
 /// obj:SetPosition(x, y, z), a script reading obj.position.x, C# calling a script's Update(dt),
 /// and one whole state (created with its registrations, an object pushed, a tiny script, one
 /// Update, closed). The Lua loop itself is part of each script call, as it would be in a game.
@@ -25,6 +26,7 @@ public class LuaBridgeBench
     LuaFunction bridgeSetPositions = null!;
     LuaFunction bridgePositionReads = null!;
     LuaFunction bridgeUpdate = null!;
+    RawLua raw = null!;
     NLua.Lua nlua = null!;
     NLua.LuaFunction nluaSetPositions = null!;
     NLua.LuaFunction nluaPositionReads = null!;
@@ -43,6 +45,7 @@ public class LuaBridgeBench
             bridgeUpdate = globals.GetFunction("Update")!;
         }
 
+        raw = new RawLua(target);
         nlua = new NLua.Lua();
         nlua["obj"] = target;
         nlua.DoString(Scripts.Setup, "bench");
@@ -55,6 +58,7 @@ public class LuaBridgeBench
     public void Cleanup()
     {
         bridge.Close();
+        raw.Dispose();
         nlua.Dispose();
     }
 
@@ -64,11 +68,17 @@ public class LuaBridgeBench
     [Benchmark(OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("obj:SetPosition(x, y, z)")]
     public void NLuaSetPosition() => nluaSetPositions.Call(Scripts.Calls);
 
+    [Benchmark(OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("obj:SetPosition(x, y, z)")]
+    public void RawSetPosition() => raw.SetPositionLoop();
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("obj.position.x")]
     public void BridgePositionX() => bridgePositionReads.Call(Scripts.Calls);
 
     [Benchmark(OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("obj.position.x")]
     public void NLuaPositionX() => nluaPositionReads.Call(Scripts.Calls);
+
+    [Benchmark(OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("obj.position.x")]
+    public void RawPositionX() => raw.PositionXLoop();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("C# calls Update(dt)")]
     public void BridgeUpdate()
@@ -82,6 +92,13 @@ public class LuaBridgeBench
     {
         for (int i = 0; i < Scripts.Calls; i++)
             nluaUpdate.Call(0.016f);
+    }
+
+    [Benchmark(OperationsPerInvoke = Scripts.Calls), BenchmarkCategory("C# calls Update(dt)")]
+    public void RawUpdate()
+    {
+        for (int i = 0; i < Scripts.Calls; i++)
+            raw.Update(0.016f);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("one state")]

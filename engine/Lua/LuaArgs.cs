@@ -146,13 +146,19 @@ internal static unsafe class LuaArgs
 
     public static LuaTable? ReadTable(LuaState state, IntPtr L, int index)
     {
-        var type = LuaApi.lua_type(L, index);
-        if (type <= LuaType.Nil)
+        if (!IsTable(state, L, index))
             return null;
-        if (type != LuaType.Table)
-            throw Bad(state, L, index, "table");
         LuaApi.lua_pushvalue(L, index);
         return new LuaTable(state, L);
+    }
+
+    /// <summary>True for a table, false for nil; anything else is a bad argument.</summary>
+    static bool IsTable(LuaState state, IntPtr L, int index)
+    {
+        var type = LuaApi.lua_type(L, index);
+        if (type <= LuaType.Nil)
+            return false;
+        return type == LuaType.Table ? true : throw Bad(state, L, index, "table");
     }
 
     public static object? ReadAny(LuaState state, IntPtr L, int index) => LuaValues.Read(state, L, index);
@@ -175,11 +181,8 @@ internal static unsafe class LuaArgs
 
     public static List<T>? ReadList<T>(LuaState state, IntPtr L, int index, LuaReader<T> read)
     {
-        var type = LuaApi.lua_type(L, index);
-        if (type <= LuaType.Nil)
+        if (!IsTable(state, L, index))
             return null;
-        if (type != LuaType.Table)
-            throw Bad(state, L, index, "table");
         index = LuaApi.lua_absindex(L, index);
         long length = (long)LuaApi.lua_rawlen(L, index);
         var items = new List<T>((int)Math.Min(length, 1 << 16));
@@ -205,11 +208,8 @@ internal static unsafe class LuaArgs
     public static Dictionary<TKey, TValue>? ReadMap<TKey, TValue>(LuaState state, IntPtr L, int index, LuaReader<TKey> readKey, LuaReader<TValue> readValue)
         where TKey : notnull
     {
-        var type = LuaApi.lua_type(L, index);
-        if (type <= LuaType.Nil)
+        if (!IsTable(state, L, index))
             return null;
-        if (type != LuaType.Table)
-            throw Bad(state, L, index, "table");
         index = LuaApi.lua_absindex(L, index);
         int top = LuaApi.lua_gettop(L);
         var entries = new Dictionary<TKey, TValue>();

@@ -49,12 +49,12 @@ internal static unsafe class LuaCallbacks
     static int Run(IntPtr L, int memberId, bool deferErrors)
     {
         var block = LuaStateBlock.Of(L);
-        var state = (LuaState)GCHandle.FromIntPtr(block->Owner).Target!;
+        var state = LuaStateBlock.StateOf(L);
         int enforced = block->EnforceMemoryLimit;
         block->EnforceMemoryLimit = 0;
         var current = state.Current;
         state.Current = L;
-        var member = state.Registry.Members[memberId];
+        var member = state.Members[memberId];
         int results = 0;
         string? failure = null;
         try

@@ -38,6 +38,7 @@ internal static class LuaDelegates
         var function = Expression.Parameter(typeof(LuaFunction), "function");
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToList();
         var L = Expression.Variable(typeof(IntPtr), "L");
+        var bottom = Expression.Variable(typeof(int), "bottom");
         var state = Expression.Field(function, nameof(LuaFunction.State));
         var pushes = parameters.Select(p => registry.ConversionFor(p.Type).Push(state, L, p));
         var count = Expression.Constant(parameters.Count);
@@ -51,9 +52,11 @@ internal static class LuaDelegates
                 : Expression.Constant(registry.ConversionFor(invoke.ReturnType).Reader);
             call = Expression.Call(typeof(LuaDelegates), nameof(FinishWithResult), [invoke.ReturnType], function, L, count, read);
         }
-        var begin = Expression.Call(function, nameof(LuaFunction.TryBegin), null, count, L);
-        var body = Expression.Block(invoke.ReturnType, [L],
-            Expression.Condition(begin, Expression.Block(pushes.Append(call)), Expression.Default(invoke.ReturnType), invoke.ReturnType));
+        var begin = Expression.Call(function, nameof(LuaFunction.TryBegin), null, count, L, bottom);
+        var restore = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_settop))!, L, bottom);
+        var run = Expression.TryFinally(Expression.Block(pushes.Append(call)), restore);
+        var body = Expression.Block(invoke.ReturnType, [L, bottom],
+            Expression.Condition(begin, run, Expression.Default(invoke.ReturnType), invoke.ReturnType));
         var inner = Expression.Lambda(delegateType, body, parameters);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, function).Compile();
     }
@@ -70,10 +73,6 @@ internal static class LuaDelegates
         catch (LuaArgumentException wrong)
         {
             throw new LuaScriptException($"the Lua function returned {wrong.Got} where {wrong.Expected} was expected");
-        }
-        finally
-        {
-            LuaApi.Pop(L, 1);
         }
     }
 

@@ -110,6 +110,16 @@ internal static class LuaPrelude
           return function(...) local r, e = f(...) if r == ERR then error(e, 2) end return r end
         end
 
+        -- closures and arities by name; arity -1 forwards any number of arguments.
+        bridge.wrapAll = function(closures, arities)
+          local wrapped, fixed, variadic = {}, bridge.fixed, bridge.variadic
+          for name, f in next, closures do
+            local arity = arities[name]
+            if arity < 0 then wrapped[name] = variadic(f) else wrapped[name] = fixed[arity](f) end
+          end
+          return wrapped
+        end
+
         bridge.newindex = function(setters, typeName)
           return function(self, key, value)
             local s = setters[key]

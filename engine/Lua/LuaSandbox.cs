@@ -30,7 +30,7 @@ internal static unsafe class LuaSandbox
         LuaApi.lua_pushvalue(L, LuaState.HostErrorHandlerIndex);
         state.ErrorHandlerReference = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
 
-        state.LoadChunk(L, LuaPrelude.Source, LuaPrelude.ChunkName);
+        LuaPreludeCode.Push(state, L);
         LuaApi.lua_pushlightuserdata(L, state.ErrorMarker);
         LuaStrings.Push(L, budgetMessage);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetSpentPointer, 0);

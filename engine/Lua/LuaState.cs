@@ -10,7 +10,7 @@ namespace Engine.Lua;
 /// One sandboxed Lua 5.4 state. It is used only on the thread that created it and must be closed
 /// explicitly: nothing closes a dropped state behind the host's back.
 /// </summary>
-public sealed unsafe partial class LuaState : IDisposable
+public sealed unsafe class LuaState : IDisposable
 {
     /// <summary>The count hook fires this often; the instruction budget is checked in these steps.</summary>
     public const int InstructionsPerBudgetCheck = 1000;
@@ -26,6 +26,8 @@ public sealed unsafe partial class LuaState : IDisposable
     internal IntPtr Current;
     internal readonly LuaStateBlock* Block;
     internal readonly LuaTypeRegistry Registry;
+    /// <summary>The registry's members by id, read on every call from Lua.</summary>
+    internal readonly LuaMember[] Members;
     internal readonly LuaHandleTable Handles = new();
     internal readonly LuaStateTypes Types;
     internal readonly LuaFunctionCache Functions;
@@ -51,6 +53,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (options.MemoryLimit < 0 || options.InstructionBudget < 0)
             throw new ArgumentOutOfRangeException(nameof(options), "Limits are 0 (none) or positive.");
         Registry = registry;
+        Members = registry.Members;
         long budgetTicks = (options.InstructionBudget + InstructionsPerBudgetCheck - 1) / InstructionsPerBudgetCheck;
 
         Block = (LuaStateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(LuaStateBlock));

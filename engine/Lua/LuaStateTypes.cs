@@ -87,17 +87,13 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
     {
         var L = state.Current;
         NewLockedMetatable(L, type.ScriptName);
-        PushMemberTable(L, type.Methods, wrapped: true);
+        PushWrapped(L, type.Methods);
         // Without getters the methods table itself is the fastest __index.
         if (type.Getters.Count > 0)
             PushIndex(L, type.Getters);
         SetField(L, "__index");
         SetNewIndex(L, "newindex"u8, type.Setters, type.ScriptName);
-        foreach (var (name, member) in type.Metamethods)
-        {
-            PushWrapper(L, member);
-            SetField(L, name);
-        }
+        SetWrapped(L, type.Metamethods);
         if (type.HoldsByHandle)
             SetCollector(L);
         return LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
@@ -105,7 +101,7 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
 
     void BuildTypeTable(IntPtr L, LuaExposedType type)
     {
-        PushMemberTable(L, type.StaticMethods, wrapped: true);
+        PushWrapped(L, type.StaticMethods);
         foreach (var (name, value) in type.EnumValues)
         {
             LuaApi.lua_pushinteger(L, value);
@@ -120,10 +116,7 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         }
         SetNewIndex(L, "staticNewindex"u8, type.StaticSetters, type.ScriptName);
         if (type.Constructor is { } constructor)
-        {
-            PushWrapper(L, constructor);
-            SetField(L, "__call");
-        }
+            SetWrapped(L, new() { ["__call"] = constructor });
         LuaApi.lua_setmetatable(L, -2);
     }
 
@@ -145,8 +138,7 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
         {
             var L = state.Current;
             NewLockedMetatable(L, "event");
-            PushWrapper(L, state.Registry.EventCall);
-            SetField(L, "__call");
+            SetWrapped(L, new() { ["__call"] = state.Registry.EventCall });
             SetCollector(L);
             eventAccessMetatable = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         }
@@ -184,40 +176,52 @@ internal sealed unsafe class LuaStateTypes(LuaState state)
     void SetNewIndex(IntPtr L, ReadOnlySpan<byte> factory, Dictionary<string, LuaMember> setters, string typeName)
     {
         LuaSandbox.PushBridgeFunction(state, L, factory);
-        PushMemberTable(L, setters, wrapped: false);
+        PushClosures(L, setters);
         LuaStrings.Push(L, typeName);
         state.CallProtected(L, 2, 1);
         SetField(L, "__newindex");
     }
 
-    /// <summary>Pushes a table of members by name: Lua wrappers that raise, or the bare C closures the setter functions call.</summary>
-    void PushMemberTable(IntPtr L, Dictionary<string, LuaMember> members, bool wrapped)
+    /// <summary>Pushes a table of the members' bare C closures by name, which the setter functions call.</summary>
+    static void PushClosures(IntPtr L, Dictionary<string, LuaMember> members)
     {
         LuaApi.lua_createtable(L, 0, members.Count);
         foreach (var (name, member) in members)
         {
-            if (wrapped)
-                PushWrapper(L, member);
-            else
-                PushClosure(L, member);
+            PushClosure(L, member);
             SetField(L, name);
         }
     }
 
-    /// <summary>Pushes the fixed-arity Lua function that calls the member and raises the error it reports.</summary>
-    void PushWrapper(IntPtr L, LuaMember member)
+    /// <summary>
+    /// Pushes a table of the members by name, each as the fixed-arity Lua function that calls it
+    /// and raises the error it reports; all made in one call into Lua.
+    /// </summary>
+    void PushWrapped(IntPtr L, Dictionary<string, LuaMember> members)
     {
-        if (member.Variadic || member.Arity > LuaPrelude.MaxFixedArity)
-            LuaSandbox.PushBridgeFunction(state, L, "variadic"u8);
-        else
+        LuaSandbox.PushBridgeFunction(state, L, "wrapAll"u8);
+        PushClosures(L, members);
+        LuaApi.lua_createtable(L, 0, members.Count);
+        foreach (var (name, member) in members)
         {
-            LuaSandbox.PushBridgeFunction(state, L, "fixed"u8);
-            LuaApi.lua_rawgeti(L, -1, member.Arity);
-            LuaApi.lua_rotate(L, -2, -1);
-            LuaApi.Pop(L, 1);
+            LuaApi.lua_pushinteger(L, member.Variadic || member.Arity > LuaPrelude.MaxFixedArity ? -1 : member.Arity);
+            SetField(L, name);
         }
-        PushClosure(L, member);
-        state.CallProtected(L, 1, 1);
+        state.CallProtected(L, 2, 1);
+    }
+
+    /// <summary>Sets the wrapped members as fields of the table on top.</summary>
+    void SetWrapped(IntPtr L, Dictionary<string, LuaMember> members)
+    {
+        PushWrapped(L, members);
+        LuaApi.lua_pushnil(L);
+        while (LuaApi.lua_next(L, -2) != 0)
+        {
+            LuaApi.lua_pushvalue(L, -2);
+            LuaApi.lua_rotate(L, -2, 1);
+            LuaApi.lua_rawset(L, -5);
+        }
+        LuaApi.Pop(L, 1);
     }
 
     public static void PushClosure(IntPtr L, LuaMember member)

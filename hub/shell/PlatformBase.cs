@@ -53,7 +53,7 @@ public abstract class PlatformBase : ScriptBase
     void PurchaseRequest(object? payload)
     {
         if (payload is not ValueTuple<Interactable, string, string, int, Sprite?> (var requester, var product, var description, var price, var icon)) return;
-        var reply = new RequestReply(EventName.PurchaseResponse, product);
+        var reply = new RequestReply(EventName.PurchaseResponse, requester, product);
         var args = new PurchaseRequestPopupArgs
         {
             requestedItemName = product,
@@ -78,7 +78,7 @@ public abstract class PlatformBase : ScriptBase
     void AdRequest(object? payload)
     {
         if (payload is not ValueTuple<Interactable, string, string, Sprite?> (var requester, var product, var description, var icon)) return;
-        var reply = new RequestReply(EventName.AdResponse, product);
+        var reply = new RequestReply(EventName.AdResponse, requester, product);
         var args = new AdRequestPopupArgs
         {
             rewardName = product,
@@ -128,7 +128,7 @@ public abstract class PlatformBase : ScriptBase
     /// confirmation too; it answers "no" only for a request that was dismissed. A confirmed request is
     /// answered by its confirmation, at once or when its rewarded ad ends, and never a second time.
     /// </summary>
-    sealed class RequestReply(EventName reply, string product)
+    sealed class RequestReply(EventName reply, Interactable requester, string product)
     {
         bool answered, confirmed;
 
@@ -140,7 +140,8 @@ public abstract class PlatformBase : ScriptBase
         {
             if (answered) return;
             answered = true;
-            Events.InvokeEvent(reply, (product, granted));
+            // Addressed to the asking interactable, so another one's scripts cannot take the grant.
+            Events.InvokeEvent(reply, new RequestAnswer(requester, product, granted));
         }
 
         public void Dismissed()

@@ -17,6 +17,8 @@ static class ShippedResourceTable
         // The limits of a new settings asset are the ones the app ships.
         [KorvaneSettings.ResourceName] = () => new KorvaneSettings(),
         [PlayerInputModule] = CreatePlayerInputModule,
+        [API.PurchaseRequestButton.ResourceName] = API.RequestButtonFaces.CreatePurchaseFace,
+        [API.AdRequestButton.ResourceName] = API.RequestButtonFaces.CreateAdFace,
         [NetworkManager] = () => new SceneObject(NetworkManager),
     };
 

@@ -29,6 +29,8 @@ internal static unsafe partial class LuaApi
     // State and threads
     [DllImport(Library)] public static extern IntPtr lua_newstate(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr> allocator, IntPtr ud);
     [DllImport(Library)] public static extern void lua_close(IntPtr L);
+    [DllImport(Library)] public static extern IntPtr luaL_newstate();
+    [DllImport(Library)] public static extern IntPtr lua_getallocf(IntPtr L, out IntPtr ud);
     [DllImport(Library)] public static extern IntPtr lua_newthread(IntPtr L);
     [DllImport(Library)] public static extern LuaStatus lua_resume(IntPtr L, IntPtr from, int nargs, out int nresults);
     [DllImport(Library)] public static extern LuaStatus lua_closethread(IntPtr L, IntPtr from);
@@ -83,6 +85,7 @@ internal static unsafe partial class LuaApi
     // Calls, chunks and hooks
     [DllImport(Library)] public static extern LuaStatus lua_pcallk(IntPtr L, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
     [DllImport(Library)] public static extern LuaStatus luaL_loadbufferx(IntPtr L, byte* buffer, nuint size, byte* name, byte* mode);
+    [DllImport(Library)] public static extern int lua_dump(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, IntPtr, int> writer, IntPtr data, int strip);
     [DllImport(Library)] public static extern byte* lua_setupvalue(IntPtr L, int funcindex, int n);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_sethook(IntPtr L, IntPtr hook, LuaHookMask mask, int count);
     [DllImport(Library)] public static extern IntPtr lua_gethook(IntPtr L);

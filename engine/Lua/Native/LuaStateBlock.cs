@@ -30,5 +30,5 @@ internal struct LuaStateBlock
     public static unsafe LuaStateBlock* Of(IntPtr L) => (LuaStateBlock*)*LuaApi.ExtraSpace(L);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe LuaState StateOf(IntPtr L) => (LuaState)GCHandle.FromIntPtr(Of(L)->Owner).Target!;
+    public static unsafe LuaState StateOf(IntPtr L) => Unsafe.As<LuaState>(GCHandle.FromIntPtr(Of(L)->Owner).Target)!;
 }

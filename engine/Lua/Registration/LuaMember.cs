@@ -37,9 +37,12 @@ internal sealed class LuaMember
     public int Invoke(LuaState state, IntPtr L)
     {
         if (callables.Length == 1)
-            return callables[0].Invoker(state, L);
+            return (single ??= callables[0].Invoker)(state, L);
         return Resolve(state, L).Invoker(state, L);
     }
+
+    /// <summary>The invoker of a member without overloads, once compiled.</summary>
+    LuaInvoker? single;
 
     /// <summary>The overload that fits the arguments best; trailing nils count as absent.</summary>
     LuaCallable Resolve(LuaState state, IntPtr L)

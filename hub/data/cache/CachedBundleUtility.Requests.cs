@@ -63,6 +63,13 @@ public sealed partial class CachedBundleUtility
         mono.StartCoroutine(interactableDownloader.DownloadAsset(bundleName, post.PostLink, info.version, onComplete, onFail));
     }
 
+    /// <summary>A script's request for a child asset of its interactable (payload: <see cref="DownloadableAssetParam"/>).</summary>
+    void LoadAssetRequest(object? payload)
+    {
+        if (payload is not DownloadableAssetParam { interactable.info: { } info } request) return;
+        LoadAsset(info, request.bundleName, request.onComplete, request.onFail);
+    }
+
     /// <summary>A download of the post's bundle that files its result here when it ends.</summary>
     IEnumerator Download(PostInfo post, bool cleanup, Action<BundleInfo?, BundleDownloadResponse>? after = null) =>
         interactableDownloader.DownloadInteractable(post.PostLink, (bundleInfo, response) =>

@@ -28,7 +28,7 @@ public sealed partial class CachedBundleUtility
     readonly Queue<IEnumerator> cardDownloadCoroutines = new();
     readonly Queue<IEnumerator> failedDownloadQueue = new();
     readonly InteractableDownloader interactableDownloader = new(overrideBundle: !KorvaneSettings.UseCache, unloadUnusedBundles: false);
-    readonly Action<object?> onCardDownloadRequest, onUpdateBundleRequest;
+    readonly Action<object?> onCardDownloadRequest, onUpdateBundleRequest, onLoadAssetRequest;
 
     Func<IReadOnlyDictionary<int, PostInfo>> GetPostInfos = () => new Dictionary<int, PostInfo>();
     Func<List<PostInfo>> GetInfinitePostInfos = () => [];
@@ -44,6 +44,7 @@ public sealed partial class CachedBundleUtility
         this.mono = mono ?? throw new ArgumentNullException(nameof(mono));
         onCardDownloadRequest = CardDownloadRequest;
         onUpdateBundleRequest = UpdateBundleRequest;
+        onLoadAssetRequest = LoadAssetRequest;
     }
 
     /// <summary>Feed index of the post in view; the page sets it whenever its target card changes.</summary>
@@ -77,6 +78,7 @@ public sealed partial class CachedBundleUtility
         isEnabled = true;
         Events.AddEvent(PlatformEvents.OnInteractableCardDownloadRequest, onCardDownloadRequest);
         Events.AddEvent(PlatformEvents.OnUpdateBundleRequest, onUpdateBundleRequest);
+        Events.AddEvent(DownloadableAssetParam.EventName, onLoadAssetRequest);
         EnsureCaching();
     }
 
@@ -86,6 +88,7 @@ public sealed partial class CachedBundleUtility
         isEnabled = false;
         Events.RemoveEvent(PlatformEvents.OnInteractableCardDownloadRequest, onCardDownloadRequest);
         Events.RemoveEvent(PlatformEvents.OnUpdateBundleRequest, onUpdateBundleRequest);
+        Events.RemoveEvent(DownloadableAssetParam.EventName, onLoadAssetRequest);
     }
 
     /// <summary>Called when the page is destroyed.</summary>

@@ -83,8 +83,6 @@ public abstract class BasePage : ScriptBase
         isStarted = true;
     }
 
-    protected override void Update() { }
-
     protected override void OnApplicationQuit() => isDirty = true;
 
     protected override void HandleEnable()

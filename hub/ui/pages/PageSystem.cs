@@ -57,7 +57,16 @@ public sealed class PageSystem : Behaviour
         }
         var stack = system.GetPageStack(panel, autoSetup: false);
         page.Index = stack.Count;
-        page.Initialize(pageArgs, true);
+        try
+        {
+            page.Initialize(pageArgs, true);
+        }
+        catch
+        {
+            // Arguments the page refuses open nothing, not a half-made page.
+            SceneObject.DestroyImmediate(copy);
+            throw;
+        }
         stack.Push(page);
         return page;
     }

@@ -21,6 +21,8 @@ public sealed class PopupSystem : Behaviour
 
     // Never removed: a parent keeps its stack for the life of the popup system.
     readonly Dictionary<Transform, PopupStack> popupStacks = [];
+    // The same stacks in a list, so the count-down walks them by index while a close handler sends another popup.
+    readonly List<PopupStack> countingStacks = [];
 
     /// <summary>The popup manager in use, or null when the scene has none.</summary>
     public static PopupSystem? _Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -39,8 +41,8 @@ public sealed class PopupSystem : Behaviour
 
     protected override void Update()
     {
-        foreach (var stack in popupStacks.Values)
-            stack.LastPopup?.UpdatePopUp();
+        for (int i = 0; i < countingStacks.Count; i++)
+            countingStacks[i].LastPopup?.UpdatePopUp();
     }
 
     /// <summary>The parent that covers the whole screen, above the rest of the hub.</summary>
@@ -61,7 +63,10 @@ public sealed class PopupSystem : Behaviour
             return null;
         }
         if (!system.popupStacks.TryGetValue(panel, out var stack))
+        {
             system.popupStacks.Add(panel, stack = new PopupStack());
+            system.countingStacks.Add(stack);
+        }
         bool replace = stack.LastPopup is NotificationPopup && type == PopupType.ConnectionNotificationBar;
         var copy = SceneObject.Instantiate(template, panel);
         var popup = copy.GetComponent<BasePopup>();

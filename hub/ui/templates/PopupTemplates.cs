@@ -1,5 +1,5 @@
-using Engine.Rendering;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using KorvaneHub.Data;
 

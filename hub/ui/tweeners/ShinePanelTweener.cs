@@ -1,6 +1,6 @@
 using System.Collections;
-using Engine.Rendering;
 using Engine;
+using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using KorvaneHub.Utility;

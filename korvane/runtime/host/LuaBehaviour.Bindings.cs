@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Lua;
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane;
@@ -26,6 +27,7 @@ public sealed partial class LuaBehaviour
             return;
         }
         base.HandleEnable();
+        korvaneScriptLinker?.ResumeAllDelayedOperations();
         coroutineManager?.ResumeAllCoroutines();
         if (Interactable is not { } owner)
         {
@@ -64,6 +66,7 @@ public sealed partial class LuaBehaviour
             return;
         }
         base.HandleDisable();
+        korvaneScriptLinker?.PauseAllDelayedOperations();
         coroutineManager?.PauseAllCoroutines();
         UnsetUpdatables();
     }
@@ -95,11 +98,14 @@ public sealed partial class LuaBehaviour
 
     bool IsListening(bool gated) => !gated || Interactable is { isFocused: true };
 
-    /// <summary>The answer to an ad or purchase request: a product name and whether it succeeded.</summary>
+    /// <summary>
+    /// The answer to an ad or purchase request: a product name and whether it succeeded. Only the answer
+    /// addressed to this host's interactable is delivered; any other interactable's request stays its own.
+    /// </summary>
     void Answer(LuaFunction? function, object? payload)
     {
-        if (function is not null && payload is ITuple { Length: 2 } pair && pair[0] is string product && pair[1] is bool success)
-            Guarded(function, product, success);
+        if (function is not null && payload is RequestAnswer answer && answer.IsFor(Interactable))
+            Guarded(function, answer.ProductName, answer.Success);
     }
 
     /// <summary>

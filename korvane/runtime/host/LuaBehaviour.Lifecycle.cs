@@ -88,11 +88,23 @@ public sealed partial class LuaBehaviour
         owner.RemoveLateUpdatable(this);
     }
 
+    /// <summary>A bus listener: a script's error in "Focused" or "Unfocused" is reported here, so the other listeners still hear of the change.</summary>
     void OnFocusChanged(object? payload)
     {
         if (payload is not uint id || Interactable is not { } owner || id != owner.Id) return;
-        if (isStarted) DeliverFocus();
-        else isFocusWaiting = true;
+        if (!isStarted)
+        {
+            isFocusWaiting = true;
+            return;
+        }
+        try
+        {
+            DeliverFocus();
+        }
+        catch (Exception e)
+        {
+            ScriptErrors.Report(Path, e, this);
+        }
     }
 
     void DeliverFocus()
@@ -160,6 +172,7 @@ public sealed partial class LuaBehaviour
         update = lateUpdate = fixedUpdate = null;
         onNetworkSpawn = onClientConnect = onClientDisconnect = onNetworkDespawn = onNetworkParentChange = null;
         adResponse = purchaseResponse = environmentChanged = null;
+        korvaneScriptLinker?.KillAllDelayedOperations();
         coroutineManager?.StopAllCoroutines();
         MainDispatcher.AddTask(ReleaseEnvironment, waitForFrameCount: 0, executeOnDestroy: true);
         enabled = false;

@@ -1,3 +1,4 @@
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane;
@@ -19,6 +20,7 @@ public sealed partial class Interactable
     {
         if (isPreDestroyed) return;
         isPreDestroyed = true;
+        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
         monoChild?.SetDestroy();
         interactableScriptReferences.Clear();
         pEnv?.CleanUp();
@@ -36,5 +38,12 @@ public sealed partial class Interactable
         if (isQuitting) MainDispatcher.Destroy();
     }
 
-    protected override void OnApplicationQuit() => isQuitting = true;
+    /// <summary>The app may be killed in the background, so the scripts' data is written when it leaves the foreground and comes back.</summary>
+    protected override void OnApplicationPause(bool paused) => PlayerPrefsHelper.SaveInteractableData(interactableName);
+
+    protected override void OnApplicationQuit()
+    {
+        isQuitting = true;
+        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Rendering;
+using Korvane.API;
 
 namespace Korvane;
 
@@ -89,6 +90,7 @@ public sealed partial class Interactable
     protected override void HandleEnable()
     {
         base.HandleEnable();
+        PlayerPrefsHelper.LoadInteractableData(interactableName);
         OnVisible();
         CoroutineManager.ResumeAllCoroutines();
     }
@@ -98,5 +100,6 @@ public sealed partial class Interactable
         base.HandleDisable();
         CoroutineManager.PauseAllCoroutines();
         OnUnvisible();
+        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
     }
 }

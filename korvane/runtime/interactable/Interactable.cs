@@ -57,6 +57,7 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     /// <summary>Nothing turns it off: the hub's request is accepted and not applied.</summary>
     [NotAuthored] public bool asyncInstantiateEnabled = true;
 
+    RequestButton[] requestButtons = [];
     Camera? _camera;
     readonly HashSet<GraphicRaycaster> _raycasters = [];
     bool isDestroyed;
@@ -107,11 +108,25 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
         return operation;
     }
 
+    /// <summary>Takes the hub's settings (all but <paramref name="asyncInstantiateEnabled"/>) and finds the request buttons, inactive ones included.</summary>
     public void Setup(InteractableMode mode, bool debugMode, bool streamingEnabled, bool asyncInstantiateEnabled)
     {
         this.streamingEnabled = streamingEnabled;
         this.debugMode = debugMode;
         Mode = mode;
+        requestButtons = gameObject.GetComponentsInChildren<RequestButton>(includeInactive: true);
+    }
+
+    public RequestButton[] GetRequestButtons => requestButtons;
+
+    /// <summary>
+    /// Tells the buttons of <paramref name="currency"/> whether the user holds some. The flag means the
+    /// opposite of its name: the hub passes true when the balance is 0 or less.
+    /// </summary>
+    public void UpdateRequestButtons(RequestCurrency currency, bool hasCurrency)
+    {
+        foreach (var button in requestButtons)
+            if (button.currency == currency) button.UpdateForCurrency(!hasCurrency);
     }
 
     public string InteractableName => interactableName;

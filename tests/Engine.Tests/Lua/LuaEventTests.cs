@@ -107,6 +107,26 @@ public class LuaEventTests
         Assert.NotSame(first.AsDelegate<Action<float>>(), (Delegate)first.AsDelegate<Action<double>>());
     }
 
+    [Fact]
+    public void EachCallableKindCallsTheFunctionWithScriptValues()
+    {
+        var actor = new Actor();
+        using var state = StateWith(actor);
+        state.DoString("""
+            function Record(...) seen[#seen + 1] = table.concat({...}, ',') end
+            function Answer(flag) return flag end
+            function Pair(a, b) seen[#seen + 1] = tostring(rawequal(a, actor)) .. ',' .. b end
+            """, "kinds");
+        using var globals = state.Globals;
+
+        globals.GetFunction("Record")!.AsDelegate<Action<float>>()(0.5f);
+        globals.GetFunction("Pair")!.AsDelegate<Action<object, object>>()(actor, "second");
+        var predicate = globals.GetFunction("Answer")!.AsDelegate<Func<bool>>();
+
+        Assert.False(predicate());
+        Assert.Equal(new object?[] { "0.5", "true,second" }, Seen(state));
+    }
+
     static object?[] Seen(LuaState state)
     {
         using var globals = state.Globals;

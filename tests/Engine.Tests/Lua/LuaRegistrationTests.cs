@@ -4,13 +4,7 @@ namespace Engine.Tests.Lua;
 
 public class LuaRegistrationTests
 {
-    static object? Run(string script, Actor? actor = null)
-    {
-        using var state = new LuaState(LuaTestRegistry.Instance);
-        using var globals = state.Globals;
-        globals.RawSet("actor", actor ?? new Actor());
-        return state.DoString(script, "script")[0];
-    }
+    static object? Run(string script) => RunAll(script, "actor", new Actor())[0];
 
     [Theory]
     [InlineData("return Vec3(1, 2, 3).y", 2.0)]
@@ -71,7 +65,7 @@ public class LuaRegistrationTests
     [Fact]
     public void ValueOfAnUnlistedTypeDerivedFromAListedClassIsSeenThroughThatClass()
     {
-        Assert.Equal(new object?[] { 3.0, null }, RunAll("return hero:Add(1, 2), hero.level", new Hero()));
+        Assert.Equal(new object?[] { 3.0, null }, RunAll("return hero:Add(1, 2), hero.level", "hero", new Hero()));
     }
 
     [Theory]
@@ -106,7 +100,7 @@ public class LuaRegistrationTests
             local after = 0
             for i = 1, 10 do after = after + i end
             return ok, message, after
-            """, new Actor());
+            """, "hero", new Actor());
         Assert.Equal(false, results[0]);
         Assert.Contains("Broken: broken getter", (string)results[1]!);
         Assert.Equal(55L, results[2]);
@@ -167,11 +161,11 @@ public class LuaRegistrationTests
         Assert.Equal(2L, state.DoString("return SpanUser.Twice(1)", "left")[0]);
     }
 
-    static object?[] RunAll(string script, Actor actor)
+    static object?[] RunAll(string script, string global, Actor actor)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         using var globals = state.Globals;
-        globals.RawSet("hero", actor);
+        globals.RawSet(global, actor);
         return state.DoString(script, "script");
     }
 }

@@ -10,9 +10,9 @@ public sealed class FacadeTests : IDisposable
     public void Dispose() => scripts.Dispose();
 
     [Theory]
-    [InlineData("KorvaneLogger.Log('a', 1, nil, true)", LogLevel.Info, "Lua:\ta\t1\t\ttrue")]
+    [InlineData("KorvaneLogger.Log('a', 1, nil, true)", LogLevel.Info, "Lua:\ta\t1\t\tTrue")]
     [InlineData("KorvaneLogger.LogError()", LogLevel.Error, "Lua Error:\t")]
-    [InlineData("KorvaneLogger.LogWarning(1.5, 3.0, false)", LogLevel.Warning, "Lua Warning:\t1.5\t3.0\tfalse")]
+    [InlineData("KorvaneLogger.LogWarning(1.5, 3.0, false)", LogLevel.Warning, "Lua Warning:\t1.5\t3\tFalse")]
     [InlineData("KorvaneLogger.Log('x', nil, nil)", LogLevel.Info, "Lua:\tx\t\t")]
     [InlineData("KorvaneLogger.Log(Vector3(1, 2, 3))", LogLevel.Info, "Lua:\t(1.00, 2.00, 3.00)")]
     public void LoggerWritesThePrefixAndTheArgumentsJoinedByTabs(string script, LogLevel level, string expected)

@@ -200,11 +200,12 @@ public sealed class FeedCacheTests : IClassFixture<SampleContent>, IDisposable
         AppData.UseBudget(new BundleBudget(9, 20f));
         cache.Enable();
         Settle();
-        var info = InteractableDownloader.GetAlreadyLoadedBundleInfo("samples/gift-box")!.interactableInfo!;
+        var giftBox = InteractableDownloader.GetAlreadyLoadedBundleInfo("samples/gift-box")!.prefab!;
         object? asset = null;
         using var log = Engine.Log.Capture();
 
-        cache.LoadAsset(info, "Confetti", loaded => asset = loaded, () => asset = "failed");
+        // A script's request arrives on the bus.
+        Events.InvokeEvent(DownloadableAssetParam.EventName, new DownloadableAssetParam(giftBox, "Confetti", loaded => asset = loaded, () => asset = "failed"));
         hub.StepUntil(() => asset is not null, "the child asset");
         cache.LoadAsset(new InteractableInfo { id = 4242 }, "Confetti", _ => asset = "wrong", () => asset = "wrong");
         hub.Step(3);

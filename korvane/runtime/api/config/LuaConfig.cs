@@ -65,6 +65,7 @@ public static class LuaConfig
         typeof(CharacterJoint),
         typeof(CollisionDetectionMode),
         typeof(Rect),
+        typeof(Plane),
         // The scripting API.
         typeof(KorvaneScreen),
         typeof(KorvaneObject),
@@ -79,6 +80,7 @@ public static class LuaConfig
         typeof(KorvaneLightSettings),
         typeof(KorvaneComponent),
         typeof(KorvaneTransform),
+        .. PhysicsScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
         typeof(Touch),

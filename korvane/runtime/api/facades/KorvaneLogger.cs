@@ -36,23 +36,12 @@ public static class KorvaneLogger
         return line.ToString();
     }
 
-    /// <summary>The text a script author expects from Lua: lower-case booleans, invariant numbers, empty for nil.</summary>
+    /// <summary>An argument's text: the invariant text form of its value, "table" or "function" for those, empty for nil.</summary>
     internal static string TextOf(object? value) => value switch
     {
         null => "",
-        bool flag => flag ? "true" : "false",
-        double number => LuaNumberText(number),
-        float number => LuaNumberText(number),
-        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
         LuaTable => "table",
         LuaFunction => "function",
-        _ => value.ToString() ?? "",
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
-
-    // Lua writes a float that holds a whole number with ".0", so 3.0 and 3 stay told apart.
-    static string LuaNumberText(double number)
-    {
-        string text = number.ToString("R", CultureInfo.InvariantCulture);
-        return double.IsFinite(number) && Math.Floor(number) == number && !text.Contains('E') ? text + ".0" : text;
-    }
 }

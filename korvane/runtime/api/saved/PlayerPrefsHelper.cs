@@ -31,6 +31,7 @@ public static class PlayerPrefsHelper
     static readonly HashSet<string> storedNames = new(StringComparer.Ordinal);
     static float lastSaveTime = float.MinValue;
     static Coroutine? saveToPlayerPrefsCoroutine;
+    static FrameLoop? followedLoop;
 
     /// <summary>Loads the name's record from the store unless it is in memory already.</summary>
     public static void LoadInteractableData(string name) => EnsureLoaded(name);
@@ -117,15 +118,35 @@ public static class PlayerPrefsHelper
         storedNames.Clear();
         lastSaveTime = float.MinValue;
         saveToPlayerPrefsCoroutine = null;
+        followedLoop = null;
     }
 
     internal static bool HasPendingWrite => saveToPlayerPrefsCoroutine is not null;
 
     static string GetKeyName(string name) => DataKeyPrefix + name;
 
+    /// <summary>
+    /// Writes every changed record when the app pauses or resumes and when it quits, so that what the
+    /// throttle held back is never lost to the app being closed or killed in the background.
+    /// </summary>
+    static void FollowLoop()
+    {
+        if (FrameLoop.Current is not { } loop || ReferenceEquals(loop, followedLoop)) return;
+        followedLoop = loop;
+        loop.PauseChanged += _ => SaveAllChanged();
+        loop.Quitting += SaveAllChanged;
+    }
+
+    static void SaveAllChanged()
+    {
+        foreach (var (name, record) in allGameData.ToArray())
+            if (record.IsDirty) SaveInteractableData(name);
+    }
+
     static Record EnsureLoaded(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        FollowLoop();
         if (allGameData.TryGetValue(name, out var record)) return record;
         ReadIndex();
         record = allGameData[name] = new Record();

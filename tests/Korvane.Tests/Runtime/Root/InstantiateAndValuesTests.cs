@@ -35,6 +35,56 @@ public sealed class InstantiateAndValuesTests : IDisposable
         Assert.NotNull(delivered.LuaState);
     }
 
+    [Fact]
+    public void The_buttons_of_a_currency_hear_whether_the_user_holds_some_which_is_the_opposite_of_the_hubs_flag()
+    {
+        var interactable = fixture.NewInteractable();
+        var gems = fixture.Child(interactable.gameObject, "Gems").AddComponent<RequestButton>();
+        gems.currency = RequestCurrency.Gems;
+        var hidden = fixture.Child(interactable.gameObject, "Hidden", active: false);
+        var ad = hidden.AddComponent<RequestButton>();
+        ad.currency = RequestCurrency.Ad;
+        interactable.Setup(InteractableMode.Platform, false, false, false);
+
+        // The hub passes true when the balance is 0 or less.
+        interactable.UpdateRequestButtons(RequestCurrency.Gems, true);
+
+        Assert.Equal([gems, ad], interactable.GetRequestButtons);
+        Assert.False(gems.hasCurrency);
+        Assert.False(ad.isInit);
+    }
+
+    [Fact]
+    public void Saved_data_is_written_when_the_copy_is_hidden_and_read_again_when_shown()
+    {
+        string prefsFile = Path.Combine(Path.GetTempPath(), $"runtime-prefs-{Guid.NewGuid():N}.json");
+        Engine.Storage.Prefs.UseFile(prefsFile);
+        try
+        {
+            HideAndShowAgain();
+        }
+        finally
+        {
+            Engine.Storage.Prefs.UseFile(null);
+            File.Delete(prefsFile);
+        }
+    }
+
+    void HideAndShowAgain()
+    {
+        var interactable = fixture.NewInteractable("Saver");
+        interactable.InteractableSetActive(true);
+        PlayerPrefsHelper.SaveData("Saver", "best", 12L, immediateSave: false, interactable.LuaState!);
+
+        interactable.InteractableSetActive(false);
+        fixture.Host.Step(3);
+        Assert.False(interactable.gameObject.activeSelf);
+        Assert.True(Engine.Storage.Prefs.HasKey("Data-Saver"));
+
+        interactable.InteractableSetActive(true);
+        Assert.Equal(12L, PlayerPrefsHelper.LoadData("Saver", "best", null, interactable.LuaState!));
+    }
+
     [Theory]
     [InlineData("", "", false)]
     [InlineData("Player", "", false)]

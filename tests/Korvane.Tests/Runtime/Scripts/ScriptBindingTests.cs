@@ -1,4 +1,5 @@
 using Engine;
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane.Tests.Runtime.Scripts;
@@ -71,19 +72,39 @@ public sealed class ScriptBindingTests : IDisposable
     }
 
     [Fact]
-    public void Answers_to_requests_need_a_product_name_and_a_success_flag()
+    public void A_script_that_fails_on_the_focus_change_does_not_keep_the_others_from_hearing_of_it()
     {
-        Running(InteractableMode.Development, """
-            function PurchaseResponse(product, success) print(product .. " " .. tostring(success)) end
+        var interactable = fixture.NewInteractable(mode: InteractableMode.Platform);
+        var obj = fixture.Child(interactable.gameObject, "O");
+        fixture.Script(obj, "Failing", "function Focused() error('focus failed') end");
+        fixture.Script(obj, "Next", "function Focused() print('next focused') end");
+        interactable.InteractableSetActive(true);
+
+        interactable.ChangeFocus(true);
+
+        Assert.Equal(["next focused"], fixture.Printed);
+        Assert.Contains(fixture.Errors, e => e.Contains("focus failed"));
+    }
+
+    [Fact]
+    public void An_answer_to_a_request_reaches_only_the_interactable_that_asked()
+    {
+        var asker = Running(InteractableMode.Development, """
+            function PurchaseResponse(product, success) print("asker " .. product .. " " .. tostring(success)) end
             function EnvironmentChanged(changed) print("environment " .. tostring(changed)) end
             """);
+        var other = fixture.NewInteractable(name: "Other", id: 6);
+        fixture.Script(fixture.Child(other.gameObject, "O"), "Listener",
+            """function PurchaseResponse(product, success) print("other " .. product) end""");
+        other.InteractableSetActive(true);
 
-        Events.InvokeEvent(EventName.PurchaseResponse, ("sword", true));
-        Events.InvokeEvent(EventName.PurchaseResponse, "not a pair");
+        Events.InvokeEvent(EventName.PurchaseResponse, new RequestAnswer(asker, "sword", true));
+        Events.InvokeEvent(EventName.PurchaseResponse, ("forged", true));
+        Events.InvokeEvent(EventName.PurchaseResponse, "not an answer");
         Events.InvokeEvent("EnvironmentChanged", true);
         Events.InvokeEvent("EnvironmentChanged", 1);
 
-        Assert.Equal(["sword true", "environment true"], fixture.Printed);
+        Assert.Equal(["asker sword true", "environment true"], fixture.Printed);
     }
 
     [Fact]

@@ -64,6 +64,30 @@ public sealed class ScriptServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_call_pauses_with_its_disabled_host_and_is_dropped_at_its_teardown()
+    {
+        var (interactable, host) = Running("""
+            local frames = 0
+            function Update() frames = frames + 1 end
+            function Start()
+              linker:Delay(function() print("called after " .. frames) end, 0.5)
+              linker:Delay(function() print("never") end, 10)
+            end
+            """);
+        // Off at 0.25 s with 0.25 s left; back at 5.25 s, the wait for the rest starts with the script's
+        // routines at the end of the next frame (5.375 s) and lets go at 5.625 s, the script's fifth frame.
+        fixture.Host.Step(2);
+        host.enabled = false;
+        fixture.Host.Advance(5);
+        host.enabled = true;
+        fixture.Host.Step(4);
+        interactable.MonoChild!.SetDestroy();
+        fixture.Host.Advance(12);
+
+        Assert.Equal(["called after 5"], fixture.Printed);
+    }
+
+    [Fact]
     public void User_events_reach_every_subscription_of_every_script_of_the_interactable_and_no_other()
     {
         var interactable = fixture.NewInteractable();

@@ -1,0 +1,202 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Lua;
+using Engine.Storage;
+using Korvane.API;
+using Korvane.Utilities;
+
+namespace Korvane.Tests.Api;
+
+public sealed class SavedDataTests : IDisposable
+{
+    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"saved-{Guid.NewGuid():N}.json");
+    ScriptFixture scripts;
+
+    public SavedDataTests()
+    {
+        PlayerPrefsHelper.Reset();
+        Prefs.UseFile(prefsFile);
+        scripts = new ScriptFixture(frameDelta: 0.1);
+    }
+
+    public void Dispose()
+    {
+        scripts.Dispose();
+        PlayerPrefsHelper.Reset();
+        Prefs.UseFile(null);
+        File.Delete(prefsFile);
+    }
+
+    void Save(string key, string luaValue, bool immediate = false, string name = "Game")
+    {
+        var saved = scripts.Run("return " + luaValue);
+        PlayerPrefsHelper.SaveData(name, key, saved, immediate, scripts.State);
+    }
+
+    object? Load(string key, object? fallback = null, string name = "Game") => PlayerPrefsHelper.LoadData(name, key, fallback, scripts.State);
+
+    static string Stored(string name = "Game") => Prefs.GetString("Data-" + name, "<none>");
+
+    /// <summary>The process ends (its pause and quit notices write what is pending) and a new one starts on the same file.</summary>
+    void Restart()
+    {
+        scripts.Dispose();
+        PlayerPrefsHelper.Reset();
+        Prefs.UseFile(prefsFile);
+        scripts = new ScriptFixture(frameDelta: 0.1);
+    }
+
+    [Theory]
+    [InlineData("{10, 20}", "{\"v\":{\"1\":10,\"2\":20}}")]
+    [InlineData("'a\"b\\\\c\\n\\t\\1é'", "{\"v\":\"a\\\"b\\\\c\\n\\t\\u0001\\u00e9\"}")]
+    [InlineData("3.5", "{\"v\":3.5}")]
+    [InlineData("3.0", "{\"v\":3}")]
+    [InlineData("1e20", "{\"v\":1E+20}")]
+    [InlineData("-7", "{\"v\":-7}")]
+    [InlineData("true", "{\"v\":true}")]
+    [InlineData("{[true] = 1}", "{\"v\":{\"True\":1}}")]
+    [InlineData("{a = {b = {}}}", "{\"v\":{\"a\":{\"b\":{}}}}")]
+    public void RecordsAreWrittenAsExactCompactJson(string luaValue, string json)
+    {
+        Save("v", luaValue, immediate: true);
+        scripts.Host.Step();
+        Assert.Equal(json, Stored());
+    }
+
+    [Fact]
+    public void TheFirstSaveIsWrittenOneFrameLaterAndLaterOnesWaitForTheInterval()
+    {
+        Save("score", "1");
+        Assert.Equal("<none>", Stored());
+        scripts.Host.Step();
+        Assert.Equal("{\"score\":1}", Stored());
+
+        scripts.Host.Advance(0.5);
+        Save("score", "2");
+        scripts.Host.Step(2);
+        Assert.Equal("{\"score\":1}", Stored());
+
+        scripts.Host.Advance(0.6);
+        Save("score", "3");
+        scripts.Host.Step();
+        Assert.Equal("{\"score\":3}", Stored());
+    }
+
+    [Fact]
+    public void AnImmediateSaveIsScheduledWithinTheSecond()
+    {
+        Save("score", "1");
+        scripts.Host.Step();
+        Save("score", "2", immediate: true);
+        scripts.Host.Step();
+        Assert.Equal("{\"score\":2}", Stored());
+    }
+
+    [Fact]
+    public void TwoSavesInOneFrameGoOutInOneWriteAndAnotherNamesChangeWaitsForItsOwn()
+    {
+        Save("a", "1");
+        Save("b", "2");
+        Save("x", "9", name: "Other");
+        scripts.Host.Step();
+        Assert.Equal("{\"a\":1,\"b\":2}", Stored());
+        Assert.Equal("<none>", Stored("Other"));
+        PlayerPrefsHelper.SaveInteractableData("Other");
+        Assert.Equal("{\"x\":9}", Stored("Other"));
+    }
+
+    [Fact]
+    public void DataSurvivesARestartOfTheHost()
+    {
+        Save("best", "42");
+        Save("table", "{name = 'x', list = {10, 20}}");
+        Save("ratio", "3.0");
+        // Changed within the second and not yet written: the quit notice writes it.
+        Restart();
+        Assert.Equal(42L, Load("best"));
+        Assert.Equal(3L, Load("ratio"));
+        var table = (LuaTable)Load("table")!;
+        scripts.Set("t", table);
+        Assert.Equal(new object?[] { "x", 10L, 20L, "string", "number" },
+            scripts.RunAll("return t.name, t.list[1], t.list[2], type(next(t)), type(next(t.list))"));
+    }
+
+    [Fact]
+    public void AFloatKeepsItsKindWithinARun()
+    {
+        Save("ratio", "3.0");
+        Assert.Equal(3.0, Load("ratio"));
+    }
+
+    [Theory]
+    [InlineData("{['1'] = 'a', ['01'] = 'b'}", "string")]
+    [InlineData("{[1] = 'a', [2] = 'b'}", "number")]
+    [InlineData("{a = 1, [2] = 'b'}", "string")]
+    public void MapsComeBackWithIntegerKeysOnlyWhenEveryKeyIsAPlainInteger(string luaValue, string keyType)
+    {
+        Save("v", luaValue);
+        Restart();
+        scripts.Set("t", Load("v"));
+        Assert.Equal(keyType, scripts.Run("local k = next(t) return type(k)"));
+        Assert.Equal(2L, scripts.Run("local n = 0 for _ in pairs(t) do n = n + 1 end return n"));
+    }
+
+    [Theory]
+    [InlineData("local t = {} t.self = t return t", "contains itself")]
+    [InlineData("local t = {} t[1] = {t} return t", "contains itself")]
+    [InlineData("0/0", "cannot be saved")]
+    [InlineData("{x = math.huge}", "cannot be saved")]
+    public void AValueThatCannotBeSavedIsRefusedAndChangesNothing(string luaValue, string message)
+    {
+        Save("kept", "1", immediate: true);
+        var value = scripts.Run(luaValue.StartsWith("local", StringComparison.Ordinal) ? luaValue : "return " + luaValue);
+        var error = Assert.Throws<ArgumentException>(() => PlayerPrefsHelper.SaveData("Game", "bad", value, true, scripts.State));
+        Assert.Contains(message, error.Message);
+        Assert.Null(Load("bad"));
+        scripts.Host.Step();
+        Assert.Equal("{\"kept\":1}", Stored());
+    }
+
+    [Fact]
+    public void ASharedSubTableIsNotMistakenForACycle()
+    {
+        scripts.Run("shared = {1} both = {a = shared, b = shared}");
+        PlayerPrefsHelper.SaveData("Game", "v", scripts.Run("return both"), true, scripts.State);
+        scripts.Host.Step();
+        Assert.Equal("{\"v\":{\"a\":{\"1\":1},\"b\":{\"1\":1}}}".Length, Stored().Length);
+    }
+
+    [Fact]
+    public void DeletingAllDataFindsTheRecordsOfEveryRun()
+    {
+        Save("v", "1", name: "First");
+        PlayerPrefsHelper.UnloadInteractableData("First", saveInteractableData: true);
+        Restart();
+        Save("v", "2", name: "Second");
+        PlayerPrefsHelper.SaveInteractableData("Second");
+        PlayerPrefsHelper.DeleteAllGameData();
+        Assert.Equal("<none>", Stored("First"));
+        Assert.Equal("<none>", Stored("Second"));
+        Assert.Null(Load("v", name: "First"));
+    }
+
+    [Fact]
+    public void AfterDeletingOneRecordLoadsAnswerDefaults()
+    {
+        Save("v", "1", immediate: true);
+        scripts.Host.Step();
+        PlayerPrefsHelper.DeleteGameData("Game");
+        Assert.Equal("fallback", Load("v", "fallback"));
+        Assert.Equal("<none>", Stored());
+    }
+
+    [Fact]
+    public void PausingTheAppWritesWhatTheThrottleHeldBack()
+    {
+        Save("a", "1");
+        scripts.Host.Step();
+        Save("a", "2");
+        scripts.Host.Loop.SendApplicationPause(true);
+        Assert.Equal("{\"a\":2}", Stored());
+    }
+}

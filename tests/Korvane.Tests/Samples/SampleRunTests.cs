@@ -1,0 +1,122 @@
+using Engine;
+using Engine.Content;
+using Engine.Content.Serialization;
+using Engine.Rendering;
+using Korvane.Tests.Api;
+using Korvane.Tests.Bundles;
+using Korvane.Utilities;
+
+namespace Korvane.Tests.Samples;
+
+/// <summary>
+/// Each sample packed by the bundler, loaded from its bundle, shown as a focused card and played with
+/// taps on the headless loop: its scripts must run without an error and do what the sample promises.
+/// </summary>
+[Collection(BundlerCollection.Name)]
+public sealed class SampleRunTests : IDisposable
+{
+    // A tenth of a second per frame, so a tap-rush round of ten seconds ends within the frames run here.
+    readonly InteractableFixture app = new(frameDelta: 0.1);
+    readonly BundlerTool bundler;
+    readonly List<string> askedDownloadables = [];
+    string playing = "";
+
+    public SampleRunTests(BundlerTool bundler)
+    {
+        this.bundler = bundler;
+        ContentTypes.Register(typeof(Interactable).Assembly);
+        Events.AddEvent(DownloadableAssetParam.EventName, payload => AnswerFromChildBundle((DownloadableAssetParam)payload!));
+    }
+
+    public void Dispose() => app.Dispose();
+
+    public static TheoryData<string, string, string, string?> Promises => new()
+    {
+        // sample, object watched, what of it changes, downloadable asked for
+        { "spinner", "Gem", "rotation", null },
+        { "spinner", "Gem", "colour", null },
+        { "tap-rush", "Score Bar", "scale", null },
+        { "gift-box", "Box", "children", "Confetti" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Promises))]
+    public void A_sample_played_with_taps_does_what_it_promises_without_an_error(string game, string watched, string aspect, string? downloadable)
+    {
+        var card = Play(game);
+        var target = Find(card, watched);
+        app.Host.Step(60);
+        object before = Observe(target, aspect);
+
+        // Two taps: tap-rush's first one starts its round, gift-box's second reuses the confetti it fetched.
+        Tap();
+        app.Host.Step(5);
+        Tap();
+        app.Host.Step(5);
+
+        Assert.NotEqual(before, Observe(target, aspect));
+        app.Host.Step(60);
+        Assert.Empty(app.Lines(LogLevel.Error));
+        Assert.Equal(downloadable is null ? [] : [downloadable], askedDownloadables);
+    }
+
+    [Fact]
+    public void Tap_rush_keeps_the_best_score_for_the_next_play()
+    {
+        Play("tap-rush");
+        Tap();
+        for (int i = 0; i < 3; i++)
+        {
+            app.Host.Step();
+            Tap();
+        }
+        app.Host.Step(120);
+
+        var replay = Play("tap-rush");
+        var bar = Find(replay, "Score Bar").transform.localPosition;
+        var mark = Find(replay, "Best Mark").transform.localPosition;
+        Assert.Equal(bar.x + 0.3f, mark.x, 1e-4f);
+        Assert.Empty(app.Lines(LogLevel.Error));
+    }
+
+    /// <summary>The sample's card made from its packed bundle, shown and focused.</summary>
+    Interactable Play(string game)
+    {
+        playing = game;
+        var template = Assert.IsType<SceneObject>(ContentBundle.LoadFromFile(BundlePath(game)).LoadAsset("Interactable"));
+        template.SetActive(false);
+        Interactable? card = null;
+        Interactable.InteractableInstantiate(template, null, InteractableMode.Platform, made => card = made,
+            debugMode: false, streamingEnabled: false, asyncInstantiateEnabled: false);
+        app.Host.Step();
+        Assert.NotNull(card);
+        card.InteractableSetActive(true);
+        card.ChangeFocus(true);
+        app.Host.Step();
+        return card;
+    }
+
+    /// <summary>The hub's part, without the network: the asked asset from the sample's packed child bundle.</summary>
+    void AnswerFromChildBundle(DownloadableAssetParam request)
+    {
+        askedDownloadables.Add(request.bundleName);
+        string path = Path.Combine(Path.GetDirectoryName(BundlePath(playing))!, request.bundleName, "Android");
+        request.onComplete(ContentBundle.LoadFromFile(path).LoadAsset(request.bundleName)!);
+    }
+
+    string BundlePath(string game) => Path.Combine(bundler.SamplesContent, "bundles", "samples", game, "Android");
+
+    static void Tap() => Events.InvokeEvent(EventName.TouchBegin, new Touch(0));
+
+    static SceneObject Find(Interactable card, string name) =>
+        card.gameObject.GetComponentsInChildren<Transform>(includeInactive: true).Single(t => t.name == name).gameObject;
+
+    static object Observe(SceneObject target, string aspect) => aspect switch
+    {
+        "rotation" => target.transform.localRotation,
+        "colour" => target.GetComponent<MeshRenderer>()!.sharedMaterial!.color,
+        "scale" => target.transform.localScale,
+        "children" => target.transform.childCount,
+        _ => throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "no such aspect"),
+    };
+}
