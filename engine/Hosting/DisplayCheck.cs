@@ -12,6 +12,12 @@ public static partial class DisplayCheck
     const string X11 = "libX11.so.6";
     const string Gl = "libGL.so.1";
 
+    // An X server resets when its last client leaves, and for a moment refuses new connections. A
+    // virtual display has no other client, so closing our check's connection could make the window's
+    // own connection, a moment later, fail with a crash. A display that passed the check is therefore
+    // held open for the life of the process.
+    static nint heldConnection;
+
     /// <returns>Null when a window can open; otherwise a message saying what is missing and what to do.</returns>
     public static string? FindProblem()
     {
@@ -37,22 +43,24 @@ public static partial class DisplayCheck
             return Problem($"cannot connect to the X server at DISPLAY={display}",
                 "Check that the X server is running and that DISPLAY names it, or run under a virtual display: xvfb-run -a <command>.");
 
+        string? problem;
         try
         {
-            if (glXQueryExtension(connection, out _, out _) == 0)
-                return Problem($"the X server at DISPLAY={display} has no GLX (OpenGL) extension",
-                    "Use an X server with GLX; Xvfb has it unless started with -extension GLX.");
-            return null;
+            problem = glXQueryExtension(connection, out _, out _) == 0
+                ? Problem($"the X server at DISPLAY={display} has no GLX (OpenGL) extension",
+                    "Use an X server with GLX; Xvfb has it unless started with -extension GLX.")
+                : null;
         }
         catch (DllNotFoundException)
         {
-            return Problem($"{Gl} is not installed",
+            problem = Problem($"{Gl} is not installed",
                 "Install OpenGL with Mesa's drivers (on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri).");
         }
-        finally
-        {
+        if (problem is null && heldConnection == 0)
+            heldConnection = connection;
+        else
             XCloseDisplay(connection);
-        }
+        return problem;
     }
 
     static string Problem(string reason, string remedy) => $"No usable display: {reason}. {remedy}";
