@@ -60,7 +60,10 @@ static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
     MainScene.Build(localServices);
-    var drive = Drive(steps, host.Loop, ScreenCapture.Save);
+    var drive = Drive(steps, host.Loop, path =>
+    {
+        if (!WindowHost.SaveScreenshot(path)) throw new IOException($"could not save the screenshot to {Path.GetFullPath(path)}");
+    });
     try
     {
         host.Run();

@@ -95,7 +95,8 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    static bool SaveScreenshot(string path)
+    /// <summary>Saves what the window shows now to a PNG; false when the file could not be written.</summary>
+    public static bool SaveScreenshot(string path)
     {
         // Reading the screen does not flush what is still batched, which would then be missing.
         Rlgl.DrawRenderBatchActive();
