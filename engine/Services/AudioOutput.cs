@@ -5,6 +5,8 @@ public static class AudioOutput
 {
     static float listenerVolume = 1f;
 
+    static AudioOutput() => ProcessState.Register(typeof(AudioOutput), () => listenerVolume = 1f);
+
     /// <summary>The listener's volume, 0 to 1, over everything the app plays; an ad on screen silences the app with it.</summary>
     public static float ListenerVolume
     {
