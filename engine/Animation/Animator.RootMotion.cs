@@ -43,8 +43,6 @@ public sealed partial class Animator
 
     void RootMotionPass()
     {
-        moveHandlers.Clear();
-        foreach (var c in gameObject.GetComponents<IAnimatorMoveHandler>()) moveHandlers.Add(c);
         var (local, turn) = layers.Count > 0 ? LayerRootDelta(layers[0]) : (Vector3.zero, Quaternion.identity);
         deltaPositionField = transform.rotation * local;
         deltaRotationField = turn;

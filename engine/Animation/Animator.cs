@@ -143,13 +143,15 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     {
         if (controller is null || channels is null || IsDestroyed) return;
         delta *= float.IsFinite(speed) ? speed : 0f;
-        for (int i = 0; i < layers.Count; i++) AdvanceLayer(layers[i], i, delta);
+        foreach (var run in layers) AdvanceLayer(run, delta);
+        moveHandlers.Clear();
+        foreach (var c in gameObject.GetComponents<IAnimatorMoveHandler>()) moveHandlers.Add(c);
         WritePose();
         RootMotionPass();
         IKPass();
     }
 
-    void AdvanceLayer(LayerRun run, int index, float delta)
+    void AdvanceLayer(LayerRun run, float delta)
     {
         if (run.Current is null) return;
         Step(run.Current, delta);

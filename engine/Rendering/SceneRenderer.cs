@@ -16,6 +16,9 @@ public static class SceneRenderer
     static readonly Comparison<DrawItem> drawOrder = CompareDrawOrder;
     static FrameLoop? attached;
 
+    /// <summary>The camera whose draws are being collected, so camera-facing geometry (particles, lines) can face it.</summary>
+    internal static Camera? Drawing { get; private set; }
+
     /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
     public static int FrameCount { get; private set; }
 
@@ -66,8 +69,13 @@ public static class SceneRenderer
             var pass = BuildPass(camera);
             var backend = RenderDevice.Backend;
             backend.BeginCamera(pass);
+            Drawing = camera;
             try { DrawVisible(camera, pass.CameraPosition, backend); }
-            finally { backend.EndCamera(); }
+            finally
+            {
+                Drawing = null;
+                backend.EndCamera();
+            }
         }
         finally
         {
