@@ -27,7 +27,7 @@ static class AssetDecoder
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
                 AssetKind.Texture => Texture2D.FromPng(file.Bytes, name),
-                AssetKind.Mesh => DecodeModel(name, file, limits),
+                AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
                 AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -38,14 +38,6 @@ static class AssetDecoder
             throw new BundleLoadException(BundleError.Malformed, $"the {Describe(kind)} '{file.File}' cannot be read: {e.Message}", e);
         }
     }
-
-    static Mesh DecodeModel(string name, AssetBytes file, ModelLimits limits) => file.Format switch
-    {
-        "obj" => ObjReader.Read(file.Bytes, name, limits),
-        "gltf" => GltfReader.ReadText(file.Bytes, name, limits),
-        "glb" => GltfReader.ReadBinary(file.Bytes, name, limits),
-        _ => throw new InvalidDataException($"'{file.Format}' is not a model format"),
-    };
 
     /// <summary>A material file is named after its asset unless it gives a name of its own.</summary>
     static Material DecodeMaterial(string name, AssetBytes file, Func<TemplateReference, object?> outside, List<TemplateProblem> problems)
