@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Audio;
 using Engine.Services;
 using Engine.Storage;
 using Korvane.Utilities;
@@ -96,8 +97,8 @@ public sealed class Ads : ScriptBase
         if (GamePause) return;
         GamePause = true;
         timeScaleBeforeAd = Time.timeScale;
-        listenerVolumeBeforeAd = AudioOutput.ListenerVolume;
-        AudioOutput.ListenerVolume = 0f;
+        listenerVolumeBeforeAd = AudioListener.volume;
+        AudioListener.volume = 0f;
         Time.timeScale = 0f;
         Events.InvokeEvent(EventName.AdGameStop, null);
     }
@@ -108,7 +109,7 @@ public sealed class Ads : ScriptBase
         if (!GamePause) return;
         GamePause = false;
         Time.timeScale = timeScaleBeforeAd;
-        AudioOutput.ListenerVolume = listenerVolumeBeforeAd;
+        AudioListener.volume = listenerVolumeBeforeAd;
         Events.InvokeEvent(EventName.AdGameResume, null);
     }
 

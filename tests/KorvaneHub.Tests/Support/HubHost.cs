@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Hosting;
+using Engine.Audio;
 using Engine.Services;
 using Engine.Storage;
 using Korvane;
