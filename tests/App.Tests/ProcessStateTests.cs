@@ -11,7 +11,13 @@ namespace App.Tests;
 /// </summary>
 public sealed class ProcessStateTests
 {
-    static readonly string[] ProductionAssemblies = ["Engine", "Engine.Window", "Korvane", "KorvaneHub", "App"];
+    /// <summary>The app and the layers under it, as built beside these tests.</summary>
+    static IEnumerable<Assembly> ProductionAssemblies() =>
+        from file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll")
+        let name = Path.GetFileNameWithoutExtension(file)
+        where name == "App" || ((name.StartsWith("Engine", StringComparison.Ordinal) || name.StartsWith("Korvane", StringComparison.Ordinal))
+            && !name.EndsWith(".Tests", StringComparison.Ordinal))
+        select Assembly.Load(name);
 
     const string Constant = "a table filled once and never written";
     const string Cache = "a cache of what the program's own code or shipped resources give; any run may reuse it";
@@ -85,7 +91,6 @@ public sealed class ProcessStateTests
         ["Korvane.KorvaneMonoChild.EventSeparators"] = Constant,
         ["Korvane.LuaBehaviour.InputEvents"] = Constant,
         ["Korvane.LuaBehaviour.UngatedEvents"] = Constant,
-        ["Korvane.LuaNames.Reserved"] = Constant,
         ["Korvane.RenderTextureManager.PreferredFormats"] = Constant,
         ["Korvane.Utilities.EventKey`1.names"] = Cache,
         ["Korvane.Utilities.VectorExtensions.axes"] = Constant,
@@ -124,7 +129,7 @@ public sealed class ProcessStateTests
 
     /// <summary>Static fields that can change after the type is set up: writable ones, and read-only ones holding a mutable collection.</summary>
     static IEnumerable<FieldInfo> StateFields() =>
-        from assembly in ProductionAssemblies.Select(Assembly.Load)
+        from assembly in ProductionAssemblies()
         from type in assembly.GetTypes()
         where !IsCompilerMade(type)
         from field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
