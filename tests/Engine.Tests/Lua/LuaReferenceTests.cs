@@ -77,9 +77,16 @@ public class LuaReferenceTests
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
-        HoldAndDrop(state);
+        var dropped = HoldAndDropWeakly(state);
         state.Close();
+        using var log = Log.Capture();
+
         CollectManaged();
+
+        // Its finalizer ran against the closed state without a fault and without a word.
+        Assert.False(dropped.IsAlive);
+        Assert.Empty(log.Entries);
+        Assert.True(state.IsClosed);
     }
 
     [Fact]
@@ -97,6 +104,13 @@ public class LuaReferenceTests
     {
         using var globals = state.Globals;
         Assert.NotNull(globals.GetFunction("Target"));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference HoldAndDropWeakly(LuaState state)
+    {
+        using var globals = state.Globals;
+        return new WeakReference(globals.GetFunction("Target")!);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

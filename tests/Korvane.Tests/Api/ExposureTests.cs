@@ -12,6 +12,13 @@ public sealed class ExposureTests : IDisposable
 
     public static TheoryData<string> ListedNames() => [.. LuaConfig.LuaCallHost.Select(t => t.Name)];
 
+    [Fact]
+    public void EachTypeIsListedOnce()
+    {
+        // A name listed twice would also be one case of the theory below, silently.
+        Assert.Empty(LuaConfig.LuaCallHost.GroupBy(t => t.Name).Where(g => g.Count() > 1).Select(g => g.Key));
+    }
+
     [Theory]
     [MemberData(nameof(ListedNames))]
     public void EveryListedTypeIsAGlobalOfItsOwnName(string name)
