@@ -8,7 +8,7 @@ public class LuaReferenceTests
     const string WatchedFunction = "watch = setmetatable({}, {__mode = 'v'}) function Target() return 'alive' end watch[1] = Target";
 
     [Fact]
-    public void DroppedReferenceIsReleasedByTheHousekeepingTickNotBefore()
+    public void Dropped_reference_is_released_by_the_housekeeping_tick_not_before()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
@@ -22,7 +22,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void DisposedReferenceIsReleasedAtOnce()
+    public void Disposed_reference_is_released_at_once()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
@@ -34,7 +34,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void DelegateKeepsItsFunctionAliveAfterTheReferenceIsDropped()
+    public void Delegate_keeps_its_function_alive_after_the_reference_is_dropped()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("count = 0 function Bump() count = count + 1 end", "bump");
@@ -51,7 +51,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void CallsAfterTheStateClosedDoNothingAndSaySo()
+    public void Calls_after_the_state_closed_do_nothing_and_say_so()
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("function Answer() return true end", "answer");
@@ -73,7 +73,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void ReferenceDroppedAfterItsStateClosedIsHarmless()
+    public void Reference_dropped_after_its_state_closed_is_harmless()
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
@@ -90,7 +90,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void ReferencesOfOneStateCannotEnterAnother()
+    public void References_of_one_state_cannot_enter_another()
     {
         using var first = new LuaState(LuaTypeRegistry.Empty);
         using var second = new LuaState(LuaTypeRegistry.Empty);
