@@ -1,14 +1,17 @@
 using System.Text;
+using Engine.Audio;
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
 using Engine.Rendering;
+using Engine.Video;
 
 namespace Engine.Content;
 
 /// <summary>
 /// Turns an asset file into what loading it gives: a text into a <see cref="TextAsset"/>, a PNG into
 /// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/>, a material file into a
-/// <see cref="Material"/>, a sound into a <see cref="BinaryAsset"/> for the audio area. A file that
+/// <see cref="Material"/>, a sound into an <see cref="AudioClip"/>,
+/// a video into a <see cref="VideoClip"/>. A file that
 /// cannot be decoded fails with a message naming it.
 /// </summary>
 static class AssetDecoder
@@ -28,7 +31,9 @@ static class AssetDecoder
                 AssetKind.Texture => Texture2D.Decode(file.Bytes, name),
                 AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
-                _ => new BinaryAsset(name, file.Format, file.Bytes),
+                AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
+                AssetKind.Video => new VideoClip(name, file.Format, file.Bytes),
+                _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or SourceFormatException or FieldValueException)
@@ -52,6 +57,7 @@ static class AssetDecoder
         AssetKind.Texture => "image",
         AssetKind.Mesh => "model",
         AssetKind.Material => "material",
+        AssetKind.Audio => "sound",
         _ => "file",
     };
 }

@@ -9,10 +9,12 @@ public enum AssetKind
     Text,
     /// <summary>A PNG image; loads as a <see cref="Rendering.Texture2D"/>.</summary>
     Texture,
-    /// <summary>A sound; loads as a <see cref="BinaryAsset"/> for the audio area to decode.</summary>
+    /// <summary>A WAV, Ogg Vorbis or MP3 sound; loads as a decoded <see cref="Audio.AudioClip"/>.</summary>
     Audio,
     /// <summary>A model file; loads as one <see cref="Rendering.Mesh"/>.</summary>
     Mesh,
+    /// <summary>An MP4 or WebM video; loads as a <see cref="Video.VideoClip"/> that plays from its bytes.</summary>
+    Video,
     /// <summary>A material written as JSON, as a field writes one in place; loads as a <see cref="Rendering.Material"/>.</summary>
     Material,
 }
@@ -28,10 +30,13 @@ public static class AssetFormats
         ["png"] = AssetKind.Texture,
         ["wav"] = AssetKind.Audio,
         ["ogg"] = AssetKind.Audio,
+        ["mp3"] = AssetKind.Audio,
         ["obj"] = AssetKind.Mesh,
         ["gltf"] = AssetKind.Mesh,
         ["glb"] = AssetKind.Mesh,
         ["mat"] = AssetKind.Material,
+        ["mp4"] = AssetKind.Video,
+        ["webm"] = AssetKind.Video,
     };
 
     /// <summary>The kind of a format given as a lower-case file extension without the dot, or null when none holds it.</summary>
@@ -53,6 +58,7 @@ public static class AssetFormats
         AssetKind.Audio => "audio",
         AssetKind.Mesh => "models",
         AssetKind.Material => "materials",
+        AssetKind.Video => "video",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Audio;
 using Engine.Services;
 using Engine.Storage;
 using Korvane.Utilities;
@@ -22,23 +24,29 @@ public sealed class Ads : ScriptBase
 
     static bool _RewardedAdTrying;
     // True while no request waits for its answer.
-    static bool _RewardedHandled = true;
+    static bool _RewardedHandled;
     static int requestNumber;
     static Action<bool>? RewardedCallBack;
     static bool isConstructed;
-    static float _InterstitialLastShown = -1f;
-    static float timeScaleBeforeAd = 1f, listenerVolumeBeforeAd = 1f;
+    static float _InterstitialLastShown;
+    static float timeScaleBeforeAd, listenerVolumeBeforeAd;
+
+    static Ads()
+    {
+        ProcessState.Register(typeof(Ads), Reset);
+        Reset();
+    }
 
     int retryAttempt;
 
     /// <summary>The rewarded ad unit of the ad account; a setting of the build.</summary>
-    public static string rwUnitId { get; set; } = "local-rewarded";
+    public static string rwUnitId { get; set; }
 
     /// <summary>The ad service; when none is set, the component brings the desktop's own.</summary>
     public static IRewardedAdService? Service { get; set; }
 
     /// <summary>The placement of the current request, sent with its bus events and analytics.</summary>
-    public static string LastRewardedPlacement { get; private set; } = "";
+    public static string LastRewardedPlacement { get; private set; }
 
     /// <summary>A video is on screen.</summary>
     public static bool GamePause { get; private set; }
@@ -89,8 +97,8 @@ public sealed class Ads : ScriptBase
         if (GamePause) return;
         GamePause = true;
         timeScaleBeforeAd = Time.timeScale;
-        listenerVolumeBeforeAd = AudioOutput.ListenerVolume;
-        AudioOutput.ListenerVolume = 0f;
+        listenerVolumeBeforeAd = AudioListener.volume;
+        AudioListener.volume = 0f;
         Time.timeScale = 0f;
         Events.InvokeEvent(EventName.AdGameStop, null);
     }
@@ -101,7 +109,7 @@ public sealed class Ads : ScriptBase
         if (!GamePause) return;
         GamePause = false;
         Time.timeScale = timeScaleBeforeAd;
-        AudioOutput.ListenerVolume = listenerVolumeBeforeAd;
+        AudioListener.volume = listenerVolumeBeforeAd;
         Events.InvokeEvent(EventName.AdGameResume, null);
     }
 
@@ -228,15 +236,18 @@ public sealed class Ads : ScriptBase
         RewardedCallBack?.Invoke(rewarded);
     }
 
-    /// <summary>The state of a fresh process, for tests.</summary>
-    internal static void Reset()
+    /// <summary>The state of a fresh process.</summary>
+    [MemberNotNull(nameof(rwUnitId), nameof(LastRewardedPlacement))]
+    static void Reset()
     {
         _RewardedAdTrying = isConstructed = GamePause = false;
         _RewardedHandled = true;
         requestNumber = 0;
         RewardedCallBack = null;
+        rwUnitId = "local-rewarded";
         LastRewardedPlacement = "";
         _InterstitialLastShown = -1f;
+        timeScaleBeforeAd = listenerVolumeBeforeAd = 1f;
         Service = null;
     }
 }

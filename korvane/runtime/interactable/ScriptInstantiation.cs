@@ -1,0 +1,142 @@
+using System.Collections;
+using Engine;
+using Engine.Lua;
+using Korvane.API;
+
+namespace Korvane;
+
+// Instantiation and destruction on behalf of scripts. Copies wake through the tree's ordered awake, so
+// their scripts start in the same order as the interactable's own; requests are budgeted per frame and
+// immediate copies of complex objects are refused.
+internal sealed class ScriptInstantiation(Interactable owner)
+{
+    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate)
+    {
+        var limits = KorvaneSettings.Runtime;
+        bool async = owner.asyncInstantiateEnabled && useAsyncInstantiate;
+        int budget = async ? limits.MaxInstantiatePerFrameAsync : limits.MaxInstantiatePerFrame;
+        // Refused requests count too, and the count compared is that of the earlier requests.
+        int earlier = owner.instantiateCount++;
+        if (earlier > budget)
+        {
+            Log.Error("Too much instantiation is in progress!", owner);
+            return null;
+        }
+        if (source is not null && !async)
+        {
+            int complexity = KorvaneMonoChild.GetMonoChild(source, false).Complexity;
+            if (complexity > limits.ComplexityErrorThreshold)
+            {
+                Log.Error("Object " + source.name + " is too complex to instantiate instantly. Please instantiate async!", owner);
+                return null;
+            }
+            if (complexity > limits.ComplexityWarningThreshold)
+                Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", owner);
+        }
+        return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Call(handle));
+    }
+
+    KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<KorvaneObject?> onCompleted)
+    {
+        if (source is null)
+        {
+            Log.Error(owner.InteractableNameWithID + " -> Trying to instantiate a null object!", owner);
+            return null;
+        }
+        if (!owner.gameObject.activeSelf || owner.Phase != TeardownPhase.Live)
+        {
+            Log.Error(owner.InteractableNameWithID + " -> It's not allowed to instantiate from OnDisable and OnDestroy!", owner);
+            return null;
+        }
+        var progressList = owner.progressList;
+        int progressId = progressList.Count == 0 ? 0 : progressList[^1] + 1;
+        progressList.Add(progressId);
+        parent ??= owner.transform;
+        // The copy is made from an inactive source, so nothing of it wakes before the ordered awake.
+        bool activeByDefault = KorvaneMonoChild.GetMonoChild(source, false).IsActiveByDefault;
+        source.SetActive(false);
+        if (!async)
+        {
+            var copy = SceneObject.Instantiate(source, parent);
+            RestoreSource(source, activeByDefault);
+            ActivateInstantiatedObject(copy, activeByDefault, progressId, onCompleted);
+            return null;
+        }
+        var operation = new KorvaneInstantiateOperation(SceneObject.InstantiateAsync(source, 1, parent));
+        operation.Engine.completed += done =>
+        {
+            RestoreSource(source, activeByDefault);
+            if (done.Result is not [{ } copy, ..])
+            {
+                operation.isDone = true;
+                progressList.Remove(progressId);
+                return;
+            }
+            ActivateInstantiatedObject(copy, activeByDefault, progressId, handle =>
+            {
+                if (owner.Phase == TeardownPhase.Destroyed) return;
+                if (handle is null) Log.Error(owner.InteractableNameWithID + " -> Object activation failed!", owner);
+                operation.instantiatedObject = handle;
+                operation.isDone = true;
+                onCompleted(handle);
+            });
+        };
+        return operation;
+    }
+
+    static void RestoreSource(SceneObject source, bool activeByDefault)
+    {
+        if (!source.IsDestroyed) source.SetActive(activeByDefault);
+    }
+
+    /// <summary>Wakes the copy through the ordered awake; once awake its progress id goes and the completion gets its handle.</summary>
+    void ActivateInstantiatedObject(SceneObject copy, bool isActiveByDefault, int progressId, Action<KorvaneObject?> onCompleted)
+    {
+        var node = KorvaneMonoChild.GetMonoChild(copy, false);
+        node.IsActiveByDefault = isActiveByDefault;
+        node.Interactable = owner;
+        owner.OrderedAwake(node, () =>
+        {
+            owner.progressList.Remove(progressId);
+            onCompleted(node.KorvaneObject);
+        });
+    }
+
+    public void DestroyFromLua(object? obj, float time)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case KorvaneObject handle:
+                if (handle.isNil) return;
+                if (!handle.GameObject!.activeSelf || time <= 0)
+                    Interactable.DestroyObject(handle);
+                else
+                    owner.CoroutineManager.StartCoroutine(DestroyLater(handle, time));
+                return;
+            case KorvanePrefabObject:
+                Log.Warning("You can not destroy prefabs!", owner);
+                return;
+            case SceneObject scene:
+                // An object of this tree goes through its node, so its scripts are torn down in order;
+                // any other object is not this interactable's to destroy.
+                if (scene.GetComponent<KorvaneMonoChild>() is { } node && node.Interactable == owner && node.KorvaneObject is { } owned)
+                    DestroyFromLua(owned, time);
+                return;
+            case Engine.Component:
+                Log.Warning("Components are not destroyed on their own; destroy their object instead", owner);
+                return;
+            case EngineObject asset:
+                if (owner.ScriptReferences.Holds(asset) || asset.IsDestroyed) return;
+                EngineObject.Destroy(asset, Math.Max(0, time));
+                return;
+        }
+    }
+
+    static IEnumerator DestroyLater(KorvaneObject handle, float time)
+    {
+        yield return new Korvane.API.WaitForSeconds(time);
+        if (!handle.isNil) Interactable.DestroyObject(handle);
+    }
+}
