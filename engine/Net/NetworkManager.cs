@@ -27,6 +27,8 @@ public sealed partial class NetworkManager
     /// <summary>The manager started last, until it shuts down; null when none runs.</summary>
     public static NetworkManager? Current { get; private set; }
 
+    static NetworkManager() => ProcessState.Register(typeof(NetworkManager), () => Current = null);
+
     public NetworkConfig Config { get; } = new();
 
     public ConnectionData Connection { get; private set; } = ConnectionData.Local;
@@ -51,6 +53,9 @@ public sealed partial class NetworkManager
     public uint CurrentTick { get; private set; }
 
     public IReadOnlyDictionary<ulong, NetObject> SpawnedObjects => spawned;
+
+    /// <summary>WebSocket messages and their bytes, both ways, since this manager was made.</summary>
+    internal long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
 
     public event Action? ServerStarted;
     public event Action? ClientStarted;
@@ -108,6 +113,11 @@ public sealed partial class NetworkManager
         DeliverHostClientCalls();
         for (int count = inbox.Count; count > 0 && IsListening && inbox.TryTake(out var e); count--)
         {
+            if (e.Kind == TransportEventKind.Data)
+            {
+                MessagesReceived++;
+                BytesReceived += e.Length;
+            }
             try
             {
                 Handle(e);
