@@ -17,8 +17,11 @@ namespace Engine.Lua;
 /// raised by the next instruction of the function that read the value.</item>
 /// </list>
 /// </summary>
-internal sealed unsafe class LuaRaisingHook(LuaState state, long budgetTicks)
+internal sealed unsafe class LuaRaisingHook(LuaState state, long budgetTicks, string budgetMessage)
 {
+    /// <summary>The error a call that spent its budget raises.</summary>
+    public string BudgetMessage => budgetMessage;
+
     IntPtr debugHook;
     int hookTableReference;
     int budgetRaiserReference;
@@ -64,13 +67,37 @@ internal sealed unsafe class LuaRaisingHook(LuaState state, long budgetTicks)
     {
         LuaStrings.Push(L, deferredMessage ?? "error");
         deferredMessage = null;
-        if (state.Block->BudgetSpent != 0)
-            HandOver(L, budgetRaiserReference);
-        else if (budgetTicks > 0)
-            CountOn(L);
-        else
+        if (budgetTicks == 0)
             LuaApi.lua_sethook(L, IntPtr.Zero, 0, 0);
+        else if (state.Block->BudgetSpent != 0)
+            HandOver(L, budgetRaiserReference);
+        // Re-arming the count hook starts its count afresh, so the instructions since the last
+        // tick are charged as a whole one: a loop of failing getters still runs out.
+        else if (Charge(L, 1))
+            CountOn(L);
         return 1;
+    }
+
+    /// <summary>
+    /// Counts <paramref name="ticks"/> of work done outside Lua's instructions against the running
+    /// call; false once the budget is spent, and then the next instruction raises the budget error.
+    /// </summary>
+    public bool Charge(IntPtr L, long ticks)
+    {
+        if (budgetTicks == 0)
+            return true;
+        var block = state.Block;
+        if (block->BudgetSpent != 0)
+            return false;
+        block->BudgetTicksLeft -= ticks;
+        if (block->BudgetTicksLeft > 0)
+            return true;
+        block->BudgetSpent = 1;
+        int enforced = block->EnforceMemoryLimit;
+        block->EnforceMemoryLimit = 0;
+        HandOver(L, budgetRaiserReference);
+        block->EnforceMemoryLimit = enforced;
+        return false;
     }
 
     static void CountOn(IntPtr L) =>

@@ -70,10 +70,11 @@ public sealed unsafe class LuaState : IDisposable
 
         Types = new LuaStateTypes(this);
         Functions = new LuaFunctionCache(this);
-        Hooks = new LuaRaisingHook(this, budgetTicks);
+        Hooks = new LuaRaisingHook(this, budgetTicks,
+            $"script stopped: it ran more than {options.InstructionBudget} instructions in one call");
         try
         {
-            LuaSandbox.Open(this, budgetMessage: $"script stopped: it ran more than {options.InstructionBudget} instructions in one call");
+            LuaSandbox.Open(this);
         }
         catch
         {

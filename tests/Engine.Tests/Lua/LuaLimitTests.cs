@@ -20,6 +20,8 @@ public class LuaLimitTests
     [InlineData("local co = coroutine.wrap(function() while true do coroutine.yield() end end) while true do co() end")]
     [InlineData("local yes = function() return true end while true do actor:Call(yes) end")]
     [InlineData("actor:Call(function() while true do end end)")]
+    [InlineData("while true do pcall(function() return actor.Broken end) end")]
+    [InlineData("while true do pcall(actor.Fail, actor) end")]
     [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
     [InlineData("string.gsub('abc', '.', function() while true do end end)")]
     [InlineData("local t <close> = setmetatable({}, {__close = function() while true do end end}) while true do end")]
