@@ -18,6 +18,7 @@ internal static unsafe class LuaCallbacks
     public static delegate* unmanaged[Cdecl]<IntPtr, int> ErrorHandlerPointer => &ErrorHandler;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> BudgetSpentPointer => &BudgetSpent;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> TakeDeferredErrorPointer => &TakeDeferredError;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> BudgetMessagePointer => &BudgetMessage;
 
     /// <summary>Every exposed member called through its Lua wrapper: upvalue 1 is the member's id.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -111,6 +112,18 @@ internal static unsafe class LuaCallbacks
     static int BudgetSpent(IntPtr L)
     {
         LuaApi.lua_pushboolean(L, LuaStateBlock.Of(L)->BudgetSpent);
+        return 1;
+    }
+
+    /// <summary>The text of the budget error, for the raiser that runs once a budget is spent.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int BudgetMessage(IntPtr L)
+    {
+        var block = LuaStateBlock.Of(L);
+        int enforced = block->EnforceMemoryLimit;
+        block->EnforceMemoryLimit = 0;
+        LuaStrings.Push(L, LuaStateBlock.StateOf(L).Hooks.BudgetMessage);
+        block->EnforceMemoryLimit = enforced;
         return 1;
     }
 

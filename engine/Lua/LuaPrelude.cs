@@ -29,7 +29,7 @@ internal static class LuaPrelude
         return text.ToString();
     }
 
-    // Arguments: the error marker, the text of the instruction-budget error, a function telling
+    // Arguments: the error marker, a function answering the instruction-budget error, one telling
     // whether the current call has spent its budget, one answering a deferred error's message and
     // the counted pattern functions.
     const string Body = """
@@ -164,7 +164,7 @@ internal static class LuaPrelude
 
         local bridge = {}
 
-        bridge.budgetExceeded = function() error(budgetMessage, 2) end
+        bridge.budgetExceeded = function() error(budgetMessage(), 2) end
         bridge.raiseDeferred = function() error(takeDeferred(), 2) end
 
         bridge.variadic = function(f)

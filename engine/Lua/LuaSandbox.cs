@@ -32,7 +32,7 @@ internal static unsafe class LuaSandbox
 
         LuaPreludeCode.Push(state, L);
         LuaApi.lua_pushlightuserdata(L, state.ErrorMarker);
-        LuaStrings.Push(L, state.Hooks.BudgetMessage);
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetMessagePointer, 0);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetSpentPointer, 0);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.TakeDeferredErrorPointer, 0);
         Patterns.LuaPatternFunctions.Push(L);

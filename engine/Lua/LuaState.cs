@@ -50,11 +50,10 @@ public sealed unsafe class LuaState : IDisposable
     {
         ArgumentNullException.ThrowIfNull(registry);
         options ??= new LuaStateOptions();
-        if (options.MemoryLimit < 0 || options.InstructionBudget < 0)
+        if (options.MemoryLimit < 0 || options.InstructionBudget < 0 || options.FrameInstructionBudget < 0)
             throw new ArgumentOutOfRangeException(nameof(options), "Limits are 0 (none) or positive.");
         Registry = registry;
         Members = registry.Members;
-        long budgetTicks = (options.InstructionBudget + InstructionsPerBudgetCheck - 1) / InstructionsPerBudgetCheck;
 
         Block = (LuaStateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(LuaStateBlock));
         MainThread = LuaApi.lua_newstate(LuaAllocator.Pointer, (IntPtr)Block);
@@ -70,8 +69,7 @@ public sealed unsafe class LuaState : IDisposable
 
         Types = new LuaStateTypes(this);
         Functions = new LuaFunctionCache(this);
-        Hooks = new LuaRaisingHook(this, budgetTicks,
-            $"script stopped: it ran more than {options.InstructionBudget} instructions in one call");
+        Hooks = new LuaRaisingHook(this, options);
         try
         {
             LuaSandbox.Open(this);
@@ -91,6 +89,9 @@ public sealed unsafe class LuaState : IDisposable
     public long MemoryInUse => IsClosed ? 0 : Block->BytesInUse;
 
     public long MemoryLimit => IsClosed ? 0 : Block->MemoryLimit;
+
+    /// <summary>This frame's instruction budget is spent: until the next frame, a call may run only a short step.</summary>
+    public bool FrameBudgetSpent => !IsClosed && Hooks.FrameBudgetSpent;
 
     /// <summary>C# objects the state's userdata stand for right now.</summary>
     public int LiveHandles => Handles.Count;

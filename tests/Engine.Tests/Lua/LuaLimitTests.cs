@@ -94,4 +94,56 @@ public class LuaLimitTests
         state.Close();
         Assert.True(state.IsClosed);
     }
+
+    [Fact]
+    public void FrameBudgetIsSharedByEveryCallOfTheFrameAndRefillsOnTheNext()
+    {
+        long frame = 1;
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions
+        {
+            InstructionBudget = 100_000_000,
+            FrameInstructionBudget = 1_000_000,
+            FrameCounter = () => frame,
+        });
+        state.DoString("function Work() for i = 1, 50000 do end return 'done' end function Light() return 'light' end", "work");
+        using var globals = state.Globals;
+        using var work = globals.GetFunction("Work")!;
+        using var light = globals.GetFunction("Light")!;
+
+        // Each call is well inside the call budget; together they spend the frame's.
+        var error = Assert.Throws<LuaScriptException>(() =>
+        {
+            for (int call = 0; call < 100; call++)
+                work.CallWithResults();
+        });
+        Assert.Contains("instructions in one frame", error.Message);
+        Assert.True(state.FrameBudgetSpent);
+        Assert.Throws<LuaScriptException>(() => light.CallWithResults());
+
+        frame++;
+        Assert.False(state.FrameBudgetSpent);
+        Assert.Equal("light", light.CallWithResults()[0]);
+        Assert.Equal("done", work.CallWithResults()[0]);
+    }
+
+    [Fact]
+    public void RunawayCallCostsItsFrameNoMoreThanTheFrameBudget()
+    {
+        long frame = 1;
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions
+        {
+            InstructionBudget = 100_000_000,
+            FrameInstructionBudget = 1_000_000,
+            FrameCounter = () => frame,
+        });
+        state.DoString("count = 0 function Update() count = count + 1 while true do end end", "runaway");
+        using var globals = state.Globals;
+        using var update = globals.GetFunction("Update")!;
+        for (; frame <= 5; frame++)
+        {
+            var error = Assert.Throws<LuaScriptException>(() => update.Call());
+            Assert.Contains("instructions in one frame", error.Message);
+        }
+        Assert.Equal(5L, state.DoString("return count", "count")[0]);
+    }
 }
