@@ -118,7 +118,9 @@ public class LuaLimitTests
         });
         Assert.Contains("instructions in one frame", error.Message);
         Assert.True(state.FrameBudgetSpent);
-        Assert.Throws<LuaScriptException>(() => light.CallWithResults());
+        // Until the next frame a short call goes on, and anything longer stops at once.
+        Assert.Equal("light", light.CallWithResults()[0]);
+        Assert.Throws<LuaScriptException>(() => work.CallWithResults());
 
         frame++;
         Assert.False(state.FrameBudgetSpent);
