@@ -55,6 +55,8 @@ internal static unsafe class LuaCallbacks
         block->EnforceMemoryLimit = 0;
         var current = state.Current;
         state.Current = L;
+        var calling = LuaState.Calling;
+        LuaState.Calling = state;
         var member = state.Members[memberId];
         int results = 0;
         string? failure = null;
@@ -66,6 +68,7 @@ internal static unsafe class LuaCallbacks
         {
             failure = LuaErrors.Describe(member, e);
         }
+        LuaState.Calling = calling;
         // Allocations made here are never refused (a refusal would unwind through this frame),
         // so a call that took the state over its cap fails once it is back in Lua.
         if (failure is null && block->MemoryLimit > 0 && block->BytesInUse > block->MemoryLimit)

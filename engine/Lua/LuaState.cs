@@ -41,6 +41,12 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> DelegateOrigins = new();
     int activeEntries;
 
+    /// <summary>The state whose script is calling into C# on this thread right now, if any.</summary>
+    [ThreadStatic] internal static LuaState? Calling;
+
+    /// <summary>Bytes the state's scripts made C# hold outside Lua; see <see cref="ScriptMemory"/>.</summary>
+    internal long ExternalBytes;
+
     internal int ErrorHandlerReference;
     internal int BridgeReference;
     internal int HandleCacheReference;
@@ -87,6 +93,9 @@ public sealed unsafe class LuaState : IDisposable
 
     /// <summary>Bytes of Lua memory in use now.</summary>
     public long MemoryInUse => IsClosed ? 0 : Block->BytesInUse;
+
+    /// <summary>Bytes the state's scripts made C# hold outside Lua (textures, pixel arrays), counted against the same limit.</summary>
+    public long ExternalMemoryInUse => Interlocked.Read(ref ExternalBytes);
 
     public long MemoryLimit => IsClosed ? 0 : Block->MemoryLimit;
 

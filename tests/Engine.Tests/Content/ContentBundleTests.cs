@@ -161,6 +161,27 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_png_claiming_a_vast_image_is_refused_before_any_pixel_is_decoded()
+    {
+        // Only the header: a decoder that believed it would ask for a gigabyte of pixels.
+        var png = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 16384);
+        png[24] = 8;
+        png[25] = 6;
+        var writer = new BundleWriter();
+        writer.Add("huge", "png", png);
+        var bundle = ContentBundle.LoadFromMemory(writer.ToBytes());
+
+        var direct = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(png));
+        var loaded = Record.Exception(() => bundle.LoadAsset("huge"));
+
+        Assert.Contains("larger than the limit", direct.Message);
+        Assert.Contains("larger than the limit", loaded?.Message);
+    }
+
+    [Fact]
     public void An_index_of_millions_of_entries_is_refused_at_the_limit_before_it_is_read_whole()
     {
         var index = new StringBuilder("{\"assets\":[");
