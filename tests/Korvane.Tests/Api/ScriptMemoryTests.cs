@@ -16,6 +16,7 @@ public sealed class ScriptMemoryTests : IDisposable
     [InlineData("local t = {} for i = 1, 100 do t[i] = Texture2D(4096, 4096, 4, false) end", "not enough memory")]
     [InlineData("local t = Texture2D(1, 1, 4, false) for i = 1, 100 do t:Reinitialize(4096, 4096) _G['k' .. i] = t t = Texture2D(1, 1, 4, false) end", "not enough memory")]
     [InlineData("local pixels = Texture2D(2048, 2048, 4, false):GetPixels()", "not enough memory")]
+    [InlineData("local v = {} for i = 1, 100000 do v[i] = Vector3(i, 0, 0) end local meshes = {} for i = 1, 1000 do local m = Mesh() m.vertices = v meshes[i] = m end", "not enough memory")]
     public void Oversized_or_over_budget_textures_are_refused_and_the_state_carries_on(string script, string message)
     {
         var error = Assert.Throws<LuaScriptException>(() => state.DoString(script, "hostile"));
