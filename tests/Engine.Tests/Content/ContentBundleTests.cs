@@ -174,11 +174,11 @@ public sealed class ContentBundleTests : IDisposable
         writer.Add("huge", "png", png);
         var bundle = ContentBundle.LoadFromMemory(writer.ToBytes());
 
-        var direct = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(png));
+        var direct = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(png));
         var loaded = Record.Exception(() => bundle.LoadAsset("huge"));
 
-        Assert.Contains("larger than the limit", direct.Message);
-        Assert.Contains("larger than the limit", loaded?.Message);
+        Assert.Contains($"16384x16384 pixels; at most {TextureLimits.MaxPixels} pixels", direct.Message);
+        Assert.Contains($"16384x16384 pixels; at most {TextureLimits.MaxPixels} pixels", loaded?.Message);
     }
 
     [Fact]
