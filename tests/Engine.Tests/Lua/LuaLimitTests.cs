@@ -96,7 +96,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void FrameBudgetIsSharedByEveryCallOfTheFrameAndRefillsOnTheNext()
+    public void Frame_budget_is_shared_by_every_call_of_the_frame_and_refills_on_the_next()
     {
         long frame = 1;
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions
@@ -129,7 +129,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void RunawayCallCostsItsFrameNoMoreThanTheFrameBudget()
+    public void Runaway_call_costs_its_frame_no_more_than_the_frame_budget()
     {
         long frame = 1;
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions

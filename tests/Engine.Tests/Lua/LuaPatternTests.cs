@@ -230,7 +230,7 @@ public class LuaPatternTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void PatternFunctionsAnswerWhatTheStockOnesDo(string expression)
+    public void Pattern_functions_answer_what_the_stock_ones_do(string expression)
     {
         // Not a tail call: the errors name the caller's line, which a tail call gives up.
         string chunk = Helpers + $"\nreturn run(function() local r = table.pack({expression}) return table.unpack(r, 1, r.n) end)";
@@ -245,7 +245,7 @@ public class LuaPatternTests
     [InlineData("for _ in string.gmatch(('a'):rep(30), ('a*'):rep(30) .. 'b') do end")]
     [InlineData("string.find(('a'):rep(1000000), ('a'):rep(100000) .. 'b' .. ('a'):rep(10), 1, true)")]
     [InlineData("while true do pcall(string.find, ('a'):rep(30), ('a*'):rep(30) .. 'b') end")]
-    public void BacktrackingPatternsStopWithinTheBudget(string script)
+    public void Backtracking_patterns_stop_within_the_budget(string script)
     {
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { InstructionBudget = 1_000_000, MemoryLimit = 64 << 20 });
 
@@ -256,7 +256,7 @@ public class LuaPatternTests
     }
 
     [Fact]
-    public void ReplacementTextCannotGrowPastTheMemoryCap()
+    public void Replacement_text_cannot_grow_past_the_memory_cap()
     {
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { InstructionBudget = 100_000_000, MemoryLimit = 8 << 20 });
 
