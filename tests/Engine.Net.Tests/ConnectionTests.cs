@@ -146,4 +146,23 @@ public class ConnectionTests
         Assert.Equal(20u, client.Config.TickRate);
         Assert.InRange(client.ServerTime, session.Server.ServerTime - 0.2, session.Server.ServerTime + 0.2);
     }
+
+    [Fact]
+    public void A_client_restarted_right_after_its_stop_is_not_stopped_by_the_old_connection_ending()
+    {
+        using var session = new NetSession();
+        var client = session.Join();
+        int stopped = 0;
+        client.ClientStopped += _ => stopped++;
+
+        client.Shutdown();
+        Assert.True(client.StartClient());
+        session.StepUntil(() => client.IsConnectedClient, "the client connects again");
+        session.Settle(300);
+
+        Assert.Equal(1, stopped);
+        Assert.True(client.IsConnectedClient);
+        Assert.Equal(2UL, client.LocalClientId);
+        client.Shutdown();
+    }
 }
