@@ -59,6 +59,8 @@ public sealed class ProcessStateTests
         ["Engine.Log.openCaptures"] = "listeners and captures remove themselves when disposed",
         ["Engine.Lua.LuaMemberDiscovery.Operators"] = Constant,
         ["Engine.Lua.LuaPreludeCode.compiled"] = Cache,
+        ["Engine.Lua.LuaState.Calling"] = "set for the length of one script's call into C# and restored when it returns",
+        ["Engine.Lua.ScriptMemory.charges"] = "each charge belongs to its object and state and ends with them",
         ["Engine.PerlinNoise2D.Permutation"] = Constant,
         ["Engine.Physics.PhysicsWorld.worlds"] = PerLoop,
         ["Engine.ProcessState.resets"] = "the registry itself: every owner registers once, for the process",
