@@ -47,6 +47,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Bytes the state's scripts made C# hold outside Lua; see <see cref="ScriptMemory"/>.</summary>
     internal long ExternalBytes;
 
+    /// <summary>The pattern functions' step counter, made on first use.</summary>
+    internal Patterns.LuaPatternSteps? PatternSteps;
+
     internal int ErrorHandlerReference;
     internal int BridgeReference;
     internal int HandleCacheReference;
