@@ -60,7 +60,7 @@ public class CardIsolationWindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-a", "-s", AppProcess.XvfbScreen, "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "cards", $"{cards}", $"{frames}", screenshot })
+        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "cards", $"{cards}", $"{frames}", screenshot])
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
