@@ -145,7 +145,8 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         delta *= float.IsFinite(speed) ? speed : 0f;
         foreach (var run in layers) AdvanceLayer(run, delta);
         moveHandlers.Clear();
-        foreach (var c in gameObject.GetComponents<IAnimatorMoveHandler>()) moveHandlers.Add(c);
+        foreach (var c in gameObject.GetComponents<IAnimatorMoveHandler>())
+            if (c.HandlesAnimatorMove) moveHandlers.Add(c);
         WritePose();
         RootMotionPass();
         IKPass();

@@ -39,6 +39,7 @@ public sealed partial class LuaBehaviour
         update = Lookup("Update");
         lateUpdate = Lookup("LateUpdate");
         fixedUpdate = Lookup("FixedUpdate");
+        LookUpAnimatorCallbacks();
         onNetworkSpawn = Lookup("OnNetworkSpawn");
         onClientConnect = Lookup("OnClientConnect");
         onClientDisconnect = Lookup("OnClientDisconnect");
