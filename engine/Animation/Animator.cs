@@ -25,6 +25,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         public float FadeDuration, FadeTime;
     }
 
+    [Authored, TemplateName("controller", "runtimeAnimatorController")]
     AnimatorController? controllerField;
     readonly List<LayerRun> layers = [];
     PoseChannels? channels;
