@@ -12,7 +12,8 @@ namespace Engine.Animation;
 ///     "anyState": [ ... ] } ],
 ///   "humanBones": { "Head": "Hips/Spine/Head" } }
 /// </code>
-/// "motion" names a clip file or a model; "clip" names the model's clip. A transition with "exitTime" waits for it; one needs a condition or an exit time. Names are checked across
+/// "motion" names a clip file or a model; "clip" names the model's clip; "behaviours" lists records of the
+/// kinds that follow a state (each with its "$type"). A transition with "exitTime" waits for it; one needs a condition or an exit time. Names are checked across
 /// the file (parameters, states, transition targets, condition kinds against parameter kinds), and every
 /// fault is refused with its line and reason. <paramref name="clips"/> finds a motion by asset and clip name.
 /// </summary>
@@ -22,12 +23,13 @@ public static class AnimatorControllerReader
     public delegate AnimationClip? ClipFinder(string asset, string? clip);
 
     /// <exception cref="SourceFormatException">The text is not a controller, or names something that is not there.</exception>
-    public static AnimatorController Read(ReadOnlySpan<byte> utf8, string name, string file, ClipFinder clips)
+    public static AnimatorController Read(ReadOnlySpan<byte> utf8, string name, string file, ClipFinder clips,
+        Func<SourceValue, IAnimatorStateCallbacks>? behaviours = null)
     {
         var root = new SourceFields(SourceJson.Parse(utf8, file), "a controller", "parameters", "layers", "humanBones");
         var controller = new AnimatorController(name);
         foreach (var item in root.List("parameters")) controller.parameters.Add(Parameter(item, controller));
-        foreach (var item in root.List("layers")) controller.layers.Add(Layer(item, controller, clips));
+        foreach (var item in root.List("layers")) controller.layers.Add(Layer(item, controller, clips, behaviours));
         if (controller.layers.Count == 0) throw new SourceFormatException(root.Location, "a controller needs at least one layer");
         if (root["humanBones"] is { } bones) ReadBones(bones, controller);
         return controller;
@@ -48,14 +50,14 @@ public static class AnimatorControllerReader
         };
     }
 
-    static AnimatorControllerLayer Layer(SourceValue item, AnimatorController controller, ClipFinder clips)
+    static AnimatorControllerLayer Layer(SourceValue item, AnimatorController controller, ClipFinder clips, Func<SourceValue, IAnimatorStateCallbacks>? behaviours)
     {
         var l = new SourceFields(item, "a layer", "name", "weight", "defaultState", "states", "anyState");
         var layer = new AnimatorControllerLayer { name = l.Text("name"), defaultWeight = l.Number("weight", 1f, 0f, 1f) };
         var pending = new List<(AnimatorTransition transition, SourceValue at)>();
         foreach (var stateItem in l.List("states"))
         {
-            var s = new SourceFields(stateItem, "a state", "name", "motion", "clip", "speed", "speedParameter", "transitions");
+            var s = new SourceFields(stateItem, "a state", "name", "motion", "clip", "speed", "speedParameter", "transitions", "behaviours");
             var state = new AnimatorState { name = s.Text("name"), speed = s.Number("speed", 1f, -100f, 100f) };
             if (layer.FindState(state.name) is not null) throw SourceFields.Fault(stateItem, $"the state \"{state.name}\" is given twice in layer \"{layer.name}\"");
             state.speedParameter = s.OptionalText("speedParameter");
@@ -64,6 +66,8 @@ public static class AnimatorControllerReader
             if (s["motion"] is { } motion) state.motion = Motion(motion, s.OptionalText("clip"), clips);
             else if (s["clip"] is { } orphan) throw SourceFields.Fault(orphan, "\"clip\" names a clip of the state's \"motion\", which is missing");
             foreach (var t in s.List("transitions")) { var tr = Transition(t, controller); state.transitions.Add(tr); pending.Add((tr, t)); }
+            foreach (var b in s.List("behaviours"))
+                state.behaviours.Add(behaviours is null ? throw SourceFields.Fault(b, "state behaviours cannot be read here") : behaviours(b));
             layer.states.Add(state);
         }
         if (layer.states.Count == 0) throw SourceFields.Fault(item, $"the layer \"{layer.name}\" has no states");

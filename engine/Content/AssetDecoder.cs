@@ -30,10 +30,11 @@ static class AssetDecoder
             return kind switch
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
-                AssetKind.Texture => Texture2D.FromPng(file.Bytes, name),
+                AssetKind.Texture => Texture2D.Decode(file.Bytes, name),
                 AssetKind.Mesh => ModelFiles.ReadAsset(file.Bytes, file.Format, name, limits),
                 AssetKind.AnimationClip => AnimationClipReader.Read(file.Bytes, name, file.File),
-                AssetKind.AnimatorController => AnimatorControllerReader.Read(file.Bytes, name, file.File, (asset, clip) => ClipOf(outside, asset, clip)),
+                AssetKind.AnimatorController => AnimatorControllerReader.Read(file.Bytes, name, file.File, (asset, clip) => ClipOf(outside, asset, clip),
+                    json => StateBehaviour(json, outside)),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
                 AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
                 AssetKind.Video => new VideoClip(name, file.Format, file.Bytes),
@@ -68,6 +69,18 @@ static class AssetDecoder
             (Model model, not null) => model.FindClip(clip),
             _ => null,
         };
+    }
+
+    /// <summary>A record that follows a controller's state, read like a field of its kind; any fault refuses the file.</summary>
+    static IAnimatorStateCallbacks StateBehaviour(SourceValue json, Func<TemplateReference, object?> outside)
+    {
+        var problems = new List<TemplateProblem>();
+        object? value;
+        try { value = FieldCodec.ReadValue(json, typeof(IAnimatorStateCallbacks), false, new BuildScope(ids: null, outside), problems, depth: 0); }
+        catch (FieldValueException e) { throw new SourceFormatException(e.Location, e.Message); }
+        if (problems.Count > 0) throw new SourceFormatException(problems[0].Location, problems[0].Message);
+        return value as IAnimatorStateCallbacks
+            ?? throw new SourceFormatException(json.Location, "a state behaviour is a record with its kind under \"$type\"");
     }
 
     static string Describe(AssetKind kind) => kind switch

@@ -95,8 +95,8 @@ internal sealed class GltfModelBuilder(ModelRoot root, ModelLimits limits)
         {
             var c = baseColour.Color;
             material.color = new Color(c.X, c.Y, c.Z, c.W);
-            if (baseColour.Texture?.PrimaryImage?.Content is { IsPng: true } image)
-                material.mainTexture = Texture2D.FromPng(image.Content.ToArray(), material.name);
+            if (baseColour.Texture?.PrimaryImage?.Content is { } image && (image.IsPng || image.IsJpg))
+                material.mainTexture = Texture2D.Decode(image.Content.ToArray(), material.name);
         }
         materials.Add(source.LogicalIndex, material);
         return material;

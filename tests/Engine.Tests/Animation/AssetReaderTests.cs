@@ -47,6 +47,28 @@ public class AssetReaderTests
         Assert.Equal("Hips/Head", controller.humanBones[HumanBodyBones.Head]);
     }
 
+    sealed class Follower : IAnimatorStateCallbacks
+    {
+        public void OnStateEnter(Component animator, object stateInfo, int layerIndex) { }
+        public void OnStateUpdate(Component animator, object stateInfo, int layerIndex) { }
+        public void OnStateExit(Component animator, object stateInfo, int layerIndex) { }
+        public void OnStateMove(Component animator, object stateInfo, int layerIndex) { }
+        public void OnStateIK(Component animator, object stateInfo, int layerIndex) { }
+    }
+
+    [Fact]
+    public void State_behaviours_are_read_by_the_caller_s_reader_and_refused_where_there_is_none()
+    {
+        string withBehaviour = Controller.Replace("\"speedParameter\": \"Speed\",", "\"speedParameter\": \"Speed\", \"behaviours\": [ { \"$type\": \"Follower\" } ],");
+        var follower = new Follower();
+        var read = AnimatorControllerReader.Read(Encoding.UTF8.GetBytes(withBehaviour), "Hero", "hero.controller",
+            (asset, clip) => Clips.GetValueOrDefault((asset, clip)), _ => follower);
+
+        Assert.Same(follower, Assert.Single(read.layers[0].FindState("Walk")!.behaviours));
+        var refused = Assert.Throws<SourceFormatException>(() => Read(withBehaviour));
+        Assert.Contains("state behaviours cannot be read here", refused.Message);
+    }
+
     public static TheoryData<string, string, string, int> ControllerFaults => new()
     {
         // find, replace, what the message says, the line it points at
