@@ -146,6 +146,73 @@ public sealed class RenderingWrapperTests : IDisposable
             }),
         new("fog is invalid without camera lighting and adds nothing", Nothing,
             "return self.Fog:IsValid(true)", (obj, r) => Assert.Equal((false, null), ((bool)r!, obj.GetComponent<EnvironmentLighting>()))),
+        new("animator trigger set and reset", WithAnimator,
+            "self.Animator:SetTrigger('Go') self.Animator:ResetTrigger('Go') return 1", (obj, _) => Assert.False(obj.GetComponent<Animator>()!.GetBool("Go"))),
+        new("animator normalised cross-fade", WithAnimator,
+            "self.Animator:CrossFade('Walk', 0.5) return 1", (obj, _) => Assert.True(obj.GetComponent<Animator>()!.IsInTransition(0))),
+        new("animator root pose and deltas", WithAnimator,
+            "self.Animator:SetRootPosition(Vector3(1, 2, 3)) self.Animator:SetRootRotation(Quaternion.Euler(0, 90, 0)) self.Animator:ApplyBuiltinRootMotion() " +
+            "local d = self.Animator:GetDeltaPosition() local q = self.Animator:GetDeltaRotation() return self.Animator:GetRootPosition().y + d.x + q.x",
+            (obj, r) =>
+            {
+                Assert.Equal(2.0, Convert.ToDouble(r), 4);
+                Assert.Equal(new Vector3(1, 2, 3), obj.transform.position);
+                Assert.Equal(90f, obj.transform.eulerAngles.y, 2);
+            }),
+        new("animator root rotation reads back", WithAnimator,
+            "self.Animator:SetRootRotation(Quaternion.Euler(0, 0, 90)) return self.Animator:GetRootRotation().eulerAngles.z", (_, r) => Assert.Equal(90.0, Convert.ToDouble(r), 2)),
+        new("animator look-at and IK rotations keep their values", WithAnimator,
+            "self.Animator:SetLookAtWeight(0.5) self.Animator:SetLookAtPosition(Vector3(0, 1, 5)) self.Animator:SetIKRotation(3, Quaternion.Euler(0, 45, 0)) " +
+            "self.Animator:SetIKRotationWeight(3, 0.25) self.Animator:SetIKPosition(1, Vector3(4, 0, 0)) " +
+            "return self.Animator:GetIKRotationWeight(3) + self.Animator:GetIKRotation(3).eulerAngles.y + self.Animator:GetIKPosition(1).x",
+            (_, r) => Assert.Equal(49.25, Convert.ToDouble(r), 2)),
+        new("animation blend plays the clip toward its weight", obj =>
+            {
+                var a = obj.AddComponent<LegacyAnimation>();
+                a.playAutomatically = false;
+                a.AddClip(new AnimationClip("lean") { length = 5f });
+            },
+            "self.Animation:Blend('lean', 0.5, 0.2) return self.Animation:IsPlaying('lean')", (_, r) => Assert.Equal(true, r)),
+        new("renderer own material set by index", WithMaterials,
+            "local m = self.Renderer:GetSharedMaterial(1) self.Renderer:SetMaterial(m, 2) return self.Renderer:GetMaterial(2) == m", (_, r) => Assert.Equal(true, r)),
+        new("renderer property block applied and visibility asked", WithMaterials,
+            "local b = MaterialPropertyBlock() b:SetColor('_Color', Color.red) self.Renderer:SetPropertyBlock(b) return self.Renderer:IsVisible()",
+            (obj, r) =>
+            {
+                Assert.Equal(false, r);
+                Assert.True(obj.GetComponent<MeshRenderer>()!.HasPropertyBlock());
+            }),
+        new("skinned blend-shape tween and UVs of its own copy", WithSkin,
+            "local t = self.SkinnedMeshRenderer:AnimatedBlendShape(1, 1, 80) return t ~= nil and #self.SkinnedMeshRenderer:GetUVs()",
+            (_, r) => Assert.Equal(3L, r)),
+        new("mesh filter own and shared meshes and UVs", WithMaterials,
+            "local shared = self.MeshFilter:GetSharedMesh() local own = self.MeshFilter:GetMesh() local uv = self.MeshFilter:GetUVs() " +
+            "self.MeshFilter:SetUVs(uv) return (shared ~= own) and #uv",
+            (obj, r) =>
+            {
+                Assert.Equal(4L, r);
+                Assert.NotSame(PrimitiveMeshes.Get(PrimitiveType.Quad), obj.GetComponent<MeshFilter>()!.sharedMesh);
+            }),
+        new("trail colour and clearing", obj => obj.AddComponent<TrailRenderer>(),
+            "self.TrailRenderer:SetColor(Color.blue) self.TrailRenderer:Clear() return 1", (obj, _) => Assert.Equal(Color.blue, obj.GetComponent<TrailRenderer>()!.endColor)),
+        new("sprite bounds, sprite and tweens", obj => obj.AddComponent<SpriteRenderer>(),
+            "self.SpriteRenderer:SetSprite(nil) local a = self.SpriteRenderer:AnimatedFade(0, 1) local b = self.SpriteRenderer:AnimatedColor(Color.red, 1) " +
+            "return a ~= nil and b ~= nil and self.SpriteRenderer:GetSprite() == nil and self.SpriteRenderer:GetBoundsSize().x == 0 and self.SpriteRenderer:GetColor() == Color.white",
+            (_, r) => Assert.Equal(true, r)),
+        new("particle system stop with its children", obj => obj.AddComponent<ParticleSystem>(),
+            "self.ParticleSystem:Play() self.ParticleSystem:Stop(true) return self.ParticleSystem:IsPlaying()", (_, r) => Assert.Equal(false, r)),
+        new("light tweens and colour", obj => obj.AddComponent<Light>(),
+            "local a = self.Light:AnimatedColor(Color.red, 1) local b = self.Light:AnimatedIntensity(3, 1) return a ~= nil and b ~= nil and self.Light:GetColor() == Color.white",
+            (_, r) => Assert.Equal(true, r)),
+        new("fog switch, colour, distances and mode", obj => obj.AddComponent<EnvironmentLighting>(),
+            "self.Fog:SetActive(false) self.Fog:SetColor(Color.gray) self.Fog:SetStartDistance(2) self.Fog:SetEndDistance(40) self.Fog:SetMode(3) " +
+            "local t = self.Fog:AnimatedColor(Color.white, 1) return (not self.Fog:IsActive()) and t ~= nil and self.Fog:GetStartDistance() + self.Fog:GetEndDistance() + self.Fog:GetMode()",
+            (obj, r) =>
+            {
+                Assert.Equal(45.0, Convert.ToDouble(r));
+                Assert.Equal((false, 40f, FogMode.ExponentialSquared), (RenderSettings.fog, RenderSettings.fogEndDistance, RenderSettings.fogMode));
+                Assert.Equal(Color.gray, obj.GetComponent<EnvironmentLighting>()!.fogSettings.FogColor);
+            }),
         new("skybox material", obj => obj.AddComponent<Skybox>(),
             "self.Skybox:SetMaterial(nil) return self.Skybox:GetMaterial() == nil", (_, r) => Assert.Equal(true, r)),
     };
