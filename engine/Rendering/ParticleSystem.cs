@@ -93,7 +93,7 @@ public sealed class ParticleSystem : Renderer
         get
         {
             if (count == 0) return new Bounds(transform.position, Vector3.zero);
-            var box = Ribbon.BoundsOf(position.AsSpan(0, count));
+            var box = WorldBounds.Around(position.AsSpan(0, count));
             box.Expand(main.startSize);
             return main.simulationSpace == ParticleSystemSimulationSpace.World ? box : WorldBounds.Of(box, transform.localToWorldMatrix);
         }
@@ -290,7 +290,7 @@ public sealed class ParticleSystem : Renderer
             quadPositions[v + 3] = p - r + u;
             quadColours[v] = quadColours[v + 1] = quadColours[v + 2] = quadColours[v + 3] = tint;
         }
-        quads.ReplaceGeometry(quadPositions, quadUvs, quadColours, quadIndices, Ribbon.BoundsOf(quadPositions.AsSpan(0, count * 4)));
+        quads.ReplaceGeometry(quadPositions, quadUvs, quadColours, quadIndices, WorldBounds.Around(quadPositions.AsSpan(0, count * 4)));
     }
 
     void AllocateQuads(int capacity)
