@@ -267,11 +267,15 @@ public sealed class ParticleSystem : Renderer
         into.Add(new DrawItem { Renderer = this, Mesh = quads, SubMesh = 0, Material = MaterialsForDrawing[0], Model = model, Tint = Color.white });
     }
 
-    /// <summary>Quads in blocks, so the buffers only reallocate when the count crosses a block; unused quads collapse to nothing.</summary>
+    /// <summary>
+    /// Quads in blocks that only ever grow, so a count hovering around a block's edge reallocates nothing;
+    /// quads past the live particles collapse to nothing.
+    /// </summary>
     internal void BuildQuads(Vector3 right, Vector3 up)
     {
-        int capacity = (count + QuadBlock - 1) / QuadBlock * QuadBlock;
-        if (quadPositions.Length != capacity * 4) AllocateQuads(capacity);
+        int needed = (count + QuadBlock - 1) / QuadBlock * QuadBlock;
+        if (quadPositions.Length < needed * 4) AllocateQuads(needed);
+        int capacity = quadPositions.Length / 4;
         for (int i = 0; i < capacity; i++)
         {
             int v = i * 4;
