@@ -21,13 +21,22 @@ public abstract class ComponentWrapper<T> : KorvaneComponent where T : Engine.Co
         component is { IsDestroyed: false } present ? present
         : throw new InvalidOperationException($"the object has no {typeof(T).Name} (ask IsValid first)");
 
+    /// <summary>The wrapped component when it is there, else null, for members that do nothing without it.</summary>
+    private protected T? Present => component is { IsDestroyed: false } present ? present : null;
+
     public override bool IsValid(bool autoAdd)
     {
         if (!base.IsValid(autoAdd)) return false;
         if (component is null or { IsDestroyed: true } && autoAdd && adds && pObj!.GameObject is { } obj)
+        {
             component = (T)obj.AddComponent(typeof(T));
+            OnAdded(component);
+        }
         return component is { IsDestroyed: false };
     }
+
+    /// <summary>Called once when <see cref="IsValid"/> has added the missing component, to set it up.</summary>
+    private protected virtual void OnAdded(T added) { }
 
     internal override void Dispose()
     {
