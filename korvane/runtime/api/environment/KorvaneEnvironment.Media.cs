@@ -8,11 +8,11 @@ namespace Korvane.API;
 public sealed partial class KorvaneEnvironment
 {
     /// <summary>The group's level: -80 dB reads 0, 0 dB reads 1, +20 dB reads 1.25.</summary>
-    public float AudioMixer_GetVolume(MixerGroup group) => (AudioMixer_GetDecibel(group) + 80f) * 0.01f * 1.25f;
+    public float AudioMixer_GetVolume(MixerGroup group) => (float)((AudioMixer_GetDecibel(group) + 80.0) * 0.01 * 1.25);
 
     /// <summary>Sets the group from a level: below 0 is silence (-80 dB), 1 is 0 dB, 1.25 and above +20 dB.</summary>
     public void AudioMixer_SetVolume(MixerGroup group, float volume) =>
-        AudioMixer_SetDecibel(group, volume < 0f || float.IsNaN(volume) ? AudioMixer.SilentDecibels : Math.Min(volume, 1.25f) / 1.25f * 100f - 80f);
+        AudioMixer_SetDecibel(group, volume < 0f || float.IsNaN(volume) ? AudioMixer.SilentDecibels : (float)(Math.Min(volume, 1.25) / 1.25 * 100.0 - 80.0));
 
     /// <summary>The group's value in decibels; 0 when the mixer does not expose it.</summary>
     public float AudioMixer_GetDecibel(MixerGroup group) => Mixer.GetFloat(Interactable.VolumeParameter(group), out float decibels) ? decibels : 0f;
