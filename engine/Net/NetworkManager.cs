@@ -27,6 +27,8 @@ public sealed partial class NetworkManager
     /// <summary>The manager started last, until it shuts down; null when none runs.</summary>
     public static NetworkManager? Current { get; private set; }
 
+    static NetworkManager() => ProcessState.Register(typeof(NetworkManager), () => Current = null);
+
     public NetworkConfig Config { get; } = new();
 
     public ConnectionData Connection { get; private set; } = ConnectionData.Local;

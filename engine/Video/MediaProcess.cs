@@ -13,6 +13,9 @@ internal sealed class MediaProcess : IDisposable
     static readonly object gate = new();
     static bool exitHooked;
 
+    // A run that ended left no child of its own behind; the exit hook stays, once per process.
+    static MediaProcess() => ProcessState.Register(typeof(MediaProcess), KillAll);
+
     readonly Process process;
     readonly System.Text.StringBuilder errors = new();
 

@@ -1,3 +1,4 @@
+using Engine;
 using Korvane;
 
 namespace KorvaneHub.Core;
@@ -24,4 +25,6 @@ public static class CurrentInteractable
     public static float Time => Loaded?.InteractableTime ?? 0f;
 
     static Interactable? loaded;
+
+    static CurrentInteractable() => ProcessState.Register(typeof(CurrentInteractable), () => loaded = null);
 }

@@ -20,6 +20,8 @@ public sealed class PlayerInputHelper : Behaviour
 
     static PlayerInputHelper? instance;
 
+    static PlayerInputHelper() => ProcessState.Register(typeof(PlayerInputHelper), () => instance = null);
+
     readonly Dictionary<int, Touch> touchDict = [];
     PlayerControls? playerControls;
     PlayerInput? playerInput;
@@ -94,6 +96,8 @@ public sealed class PlayerInputHelper : Behaviour
 
     protected override void Update()
     {
+        // A duplicate is destroyed at the end of its first frame and never set up; it still gets that frame's Update.
+        if (isDuplicate || playerControls is null) return;
         HoldStep();
         JoystickStep();
         KeyboardStep();

@@ -27,8 +27,6 @@ sealed class FeedScene : IDisposable
     public FeedScene(string? contentRoot)
     {
         Hub = new HubHost();
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
         CurrentInteractable.Loaded = null;
         ContentTypes.Register(typeof(Interactable).Assembly);
         Backend = new Backend(contentRoot);
@@ -133,8 +131,6 @@ sealed class FeedScene : IDisposable
     {
         Backend.Dispose();
         Hub.Dispose();
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
         CurrentInteractable.Loaded = null;
     }
 }

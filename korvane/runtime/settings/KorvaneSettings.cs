@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine;
 using Engine.Storage;
 using Korvane.Runtime;
 using Korvane.Utilities;
@@ -23,14 +24,33 @@ public sealed partial class KorvaneSettings
     static KorvaneSettings? _Instance;
     static string? localBundleDirectory;
 
+    static KorvaneSettings()
+    {
+        ProcessState.Register(typeof(KorvaneSettings), Reset);
+        Reset();
+    }
+
+    /// <summary>The values the class starts the process with.</summary>
+    [MemberNotNull(nameof(KorvaneURL), nameof(KorvaneBackendURL))]
+    static void Reset()
+    {
+        _Instance = null;
+        localBundleDirectory = null;
+        KorvaneURL = "http://127.0.0.1:5080/";
+        KorvaneBackendURL = "http://127.0.0.1:5080/backend/";
+        UseCache = true;
+        UseEditorVersion = false;
+        UseDebugVersion = false;
+    }
+
     /// <summary>The content host's base address, ending in "/"; bundles and metadata lie under it.</summary>
-    public static string KorvaneURL { get; set; } = "http://127.0.0.1:5080/";
+    public static string KorvaneURL { get; set; }
 
     /// <summary>The backend's base address, a path ending in "backend/"; every backend call lies under it.</summary>
-    public static string KorvaneBackendURL { get; set; } = "http://127.0.0.1:5080/backend/";
+    public static string KorvaneBackendURL { get; set; }
 
     /// <summary>Reuse local bundle files instead of downloading them again.</summary>
-    public static bool UseCache { get; set; } = true;
+    public static bool UseCache { get; set; }
 
     public static bool UseEditorVersion { get; set; }
 

@@ -21,7 +21,11 @@ public sealed partial class InteractableDownloader(bool overrideBundle, bool unl
     static readonly OrderedDictionary<string, BundleInfo> loadingBuffer = new(StringComparer.Ordinal);
     static readonly Dictionary<string, BundleInfo> loadedBuffer = new(StringComparer.Ordinal);
 
-    static InteractableDownloader() => ContentTypes.Register(typeof(InteractableDownloader).Assembly);
+    static InteractableDownloader()
+    {
+        ContentTypes.Register(typeof(InteractableDownloader).Assembly);
+        ProcessState.Register(typeof(InteractableDownloader), Reset);
+    }
 
     /// <summary>Raised with every bundle this class has just loaded, main and child bundles alike.</summary>
     public static event Action<ContentBundle>? OnBundleDownload;
@@ -90,12 +94,11 @@ public sealed partial class InteractableDownloader(bool overrideBundle, bool unl
         return Link.Combine(bundleLink, $"{KorvaneSettings.CurrentPlatform}?{version}");
     }
 
-    /// <summary>A fresh process's buffers, so tests do not inherit one another's bundles.</summary>
-    internal static void Reset()
+    /// <summary>A fresh process's buffers.</summary>
+    static void Reset()
     {
         loadingBuffer.Clear();
         loadedBuffer.Clear();
-        LocalBundleUtility.CurrentRequests.Clear();
         OnBundleDownload = null;
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Storage;
 
 namespace Korvane.Utilities;
@@ -16,6 +17,8 @@ public static class AuthenticationManager
     static readonly List<AuthenticationBase> _ValidAuthentications = [];
     static AuthenticationBase? _CurrentProvider;
     static bool _IsInitialized;
+
+    static AuthenticationManager() => ProcessState.Register(typeof(AuthenticationManager), Reset);
 
     /// <summary>The user is signed in with this provider.</summary>
     public static event Action<AuthenticationBase>? OnAuthenticationSuccess;
@@ -141,7 +144,7 @@ public static class AuthenticationManager
     }
 
     /// <summary>A fresh process's registry, for tests.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         _ValidAuthentications.Clear();
         _CurrentProvider = null;

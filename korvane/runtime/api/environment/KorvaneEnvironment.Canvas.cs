@@ -50,17 +50,17 @@ public sealed partial class KorvaneEnvironment
     /// <summary>{ success, local point } for a point of the canvas's own screen (no card conversion); false when the object has no rectangle.</summary>
     public object RectTransformUtility_ScreenPointToLocalPointInRectangle(KorvaneObject canvasObj, Vector2 screenPoint, KorvaneObject cameraObj)
     {
-        if (RectOf(canvasObj) is not { } rect) return false;
-        bool found = RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, CameraOf(cameraObj), out var local);
-        return Answer(found, local);
+        if (CanvasTargets.RectOf(canvasObj) is not { } rect) return false;
+        bool found = RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, CanvasTargets.CameraOf(cameraObj), out var local);
+        return CanvasTargets.Answer(found, local);
     }
 
     /// <summary>{ success, world point }, as the local form.</summary>
     public object RectTransformUtility_ScreenPointToWorldPointInRectangle(KorvaneObject canvasObj, Vector2 screenPoint, KorvaneObject cameraObj)
     {
-        if (RectOf(canvasObj) is not { } rect) return false;
-        bool found = RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, CameraOf(cameraObj), out var world);
-        return Answer(found, world);
+        if (CanvasTargets.RectOf(canvasObj) is not { } rect) return false;
+        bool found = RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, CanvasTargets.CameraOf(cameraObj), out var world);
+        return CanvasTargets.Answer(found, world);
     }
 
     Camera InteractableCameraOrThrow =>
@@ -71,24 +71,4 @@ public sealed partial class KorvaneEnvironment
         var pixel = InteractableRaycaster.ScreenToRenderTexturePos(new Vector2(screenPos.x, screenPos.y));
         return InteractableCameraOrThrow.ScreenPointToRay(new Vector3(pixel.x, pixel.y, 0f));
     }
-
-    static RectTransform? RectOf(KorvaneObject canvasObj)
-    {
-        var obj = ObjectOf(canvasObj, nameof(canvasObj));
-        if (obj.GetComponent<RectTransform>() is { } rect) return rect;
-        Log.Error(obj.name + NoRectTransformMessage, obj);
-        return null;
-    }
-
-    /// <summary>None for an object without a camera: a canvas drawn over the screen.</summary>
-    static Camera? CameraOf(KorvaneObject cameraObj) => ObjectOf(cameraObj, nameof(cameraObj)).GetComponent<Camera>();
-
-    static SceneObject ObjectOf(KorvaneObject handle, string name)
-    {
-        ArgumentNullException.ThrowIfNull(handle, name);
-        return handle.MonoChild is { IsDestroyed: false } node ? node.gameObject : throw new ArgumentException("the handle's object is gone", name);
-    }
-
-    /// <summary>Made into a new table of the calling state: key 1 the success flag, key 2 the point only on success.</summary>
-    static object[] Answer(bool found, object point) => found ? [true, point] : [false];
 }

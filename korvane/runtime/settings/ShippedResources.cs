@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korvane.Runtime;
 
 /// <summary>
@@ -10,6 +12,8 @@ public static class ShippedResources
 {
     static readonly Dictionary<string, Func<object>> factories = ShippedResourceTable.Create();
 
+    static ShippedResources() => ProcessState.Register(typeof(ShippedResources), Reset);
+
     /// <summary>Makes the named resource available, replacing what was registered under that name.</summary>
     public static void Register(string name, Func<object> factory)
     {
@@ -21,7 +25,7 @@ public static class ShippedResources
     public static bool Contains(string name) => factories.ContainsKey(name);
 
     /// <summary>Back to what the app ships, undoing every <see cref="Register"/>.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         factories.Clear();
         foreach (var (name, factory) in ShippedResourceTable.Create())

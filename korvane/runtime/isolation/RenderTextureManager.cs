@@ -16,6 +16,8 @@ public static class RenderTextureManager
     /// <summary>0.4 + 0.3 × the quality index (0.4, 0.7 or 1.0); 1 at start.</summary>
     public static float GlobalResScale { get; set; } = 1f;
 
+    static RenderTextureManager() => ProcessState.Register(typeof(RenderTextureManager), Reset);
+
     /// <summary>The formats tried in order for new textures; the first the device renders into is used.</summary>
     static readonly RenderTextureFormat[] PreferredFormats = [RenderTextureFormat.RGB111110Float, RenderTextureFormat.RGB565];
 
@@ -83,7 +85,7 @@ public static class RenderTextureManager
         return (Math.Max(1, (int)width), Math.Max(1, (int)height));
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         _RenderTextureList.Clear();
         _OwnedInteractableTextureList.Clear();

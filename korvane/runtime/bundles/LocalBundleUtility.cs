@@ -19,6 +19,8 @@ public static class LocalBundleUtility
     /// <summary>The pending load of each file, so that two loads of one file share one read.</summary>
     public static Dictionary<string, LoadRequest<ContentBundle>> CurrentRequests { get; } = new(StringComparer.Ordinal);
 
+    static LocalBundleUtility() => ProcessState.Register(typeof(LocalBundleUtility), CurrentRequests.Clear);
+
     /// <summary>
     /// The local file of a bundle address, or null when its company or game segment could lead out of
     /// the bundle directory (such as ".." or a segment with a separator); the refusal is logged.

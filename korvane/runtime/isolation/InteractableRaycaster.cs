@@ -24,6 +24,8 @@ public sealed class InteractableRaycaster : ICardUiRaycaster
     /// <summary>The canvas of the raycaster made last.</summary>
     public static ICardCanvas? _Canvas { get; private set; }
 
+    static InteractableRaycaster() => ProcessState.Register(typeof(InteractableRaycaster), Reset);
+
     public static void SetRawImage(ICardImage rawImage)
     {
         _TargetRawImage = rawImage;
@@ -109,7 +111,7 @@ public sealed class InteractableRaycaster : ICardUiRaycaster
         return new Vector2(uDen == 0f ? 0f : d.magnitude * MathF.Cos(a1) / uDen, vDen == 0f ? 0f : d.magnitude * MathF.Sin(a1) / vDen);
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         _TargetGraphicRaycasters = null;
         _TargetRawImage = null;

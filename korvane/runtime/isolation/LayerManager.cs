@@ -15,6 +15,8 @@ public static class LayerManager
     static readonly Queue<int> _LayerQueue = new([16, 24]);
     static readonly Dictionary<IIsolatedInteractable, int> _OwnedLayers = new(ReferenceEqualityComparer.Instance);
 
+    static LayerManager() => ProcessState.Register(typeof(LayerManager), Reset);
+
     public static int LayerTypeCount => LocalLayerCount;
 
     /// <summary>The base of the interactable's block (lending one when free), or 3 with none free.</summary>
@@ -81,7 +83,7 @@ public static class LayerManager
     }
 
     /// <summary>Empties the pool's records: a fresh process (or test) state.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         _OwnedLayers.Clear();
         _LayerQueue.Clear();

@@ -76,19 +76,4 @@ public sealed partial class KorvaneEnvironment
         triggers = PhysicsScope.Triggers(includeTriggers);
         return scope;
     }
-
-    readonly record struct RayAll(Vector3 Origin, Vector3 Direction, float MaxDistance, int Mask, QueryTriggerInteraction Triggers) : IAllHits
-    {
-        public RaycastHit[] Find() => Physics.RaycastAll(Origin, Direction, MaxDistance, Mask, Triggers);
-    }
-
-    readonly record struct BoxAll(Vector3 Centre, Vector3 HalfExtents, Vector3 Direction, float MaxDistance, int Mask, QueryTriggerInteraction Triggers) : IAllHits
-    {
-        public RaycastHit[] Find() => Physics.BoxCastAll(Centre, HalfExtents, Direction, Quaternion.identity, MaxDistance, Mask, Triggers);
-    }
-
-    readonly record struct SphereAll(Vector3 Origin, float Radius, Vector3 Direction, float MaxDistance, int Mask, QueryTriggerInteraction Triggers) : IAllHits
-    {
-        public RaycastHit[] Find() => Physics.SphereCastAll(Origin, Radius, Direction, MaxDistance, Mask, Triggers);
-    }
 }

@@ -24,6 +24,8 @@ public sealed class KorvaneLightSettings : Behaviour
     /// <summary>The important lights a focused interactable may keep; the runtime settings' limit.</summary>
     public static int LightLimit { get; set; } = new RuntimeSettings().LightLimit;
 
+    static KorvaneLightSettings() => ProcessState.Register(typeof(KorvaneLightSettings), () => LightLimit = new RuntimeSettings().LightLimit);
+
     /// <summary>Governs the given light and applies the configured mode to it, without the limit check.</summary>
     public void Setup(Light governed)
     {
