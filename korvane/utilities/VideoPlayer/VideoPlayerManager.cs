@@ -20,6 +20,9 @@ public sealed class VideoPlayerManager : Behaviour
     public static event Action<VideoPlayerManager>? OnAnyOpened;
     public static event Action<VideoPlayerManager>? OnAnyClosed;
 
+    // No overlay listener of one run hears the overlays of the next.
+    static VideoPlayerManager() => ProcessState.Register(typeof(VideoPlayerManager), () => OnAnyOpened = OnAnyClosed = null);
+
     public event Action<VideoPlayerManager>? OnClosed;
 
     public VideoPlayerControls? videoPlayerControls;
