@@ -97,7 +97,6 @@ public sealed class ProcessStateTests
         ["Korvane.Utilities.VectorExtensions.diagonals"] = Constant,
         ["KorvaneHub.Data.PngFile.CrcTable"] = Constant,
         ["KorvaneHub.Data.PngFile.Signature"] = Constant,
-        ["KorvaneHub.UI.InteractableMixers.mixers"] = "kept per interactable, weakly, so it goes with the interactable",
         ["KorvaneHub.Utility.Extensions.indices"] = Scratch,
     };
 
