@@ -23,7 +23,8 @@ public static class VideoOverlayTemplates
     {
         var root = new SceneObject(name);
         root.SetActive(false);
-        root.AddComponent<RectTransform>();
+        // Over the whole screen on its own; over the whole of a host's picture when a host takes it in.
+        Stretch(root.AddComponent<RectTransform>());
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         canvas.sortingOrder = OverlaySortingOrder;
