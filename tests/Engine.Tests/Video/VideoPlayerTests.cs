@@ -253,6 +253,8 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
             onMaterial.targetMaterialRenderer = renderer;
             Prepare(onMaterial);
             Assert.Same(onMaterial.texture, renderer.sharedMaterial.mainTexture);
+            onMaterial.Stop();
+            Assert.Null(renderer.sharedMaterial.mainTexture);
         }
         finally
         {
