@@ -158,6 +158,20 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
+    public void SettingUpAnInteractableTakesTheListenerOffItsCamera()
+    {
+        var root = new SceneObject("Listening");
+        root.SetActive(false);
+        var interactable = root.AddComponent<Interactable>();
+        var camera = new SceneObject("Camera");
+        camera.transform.SetParent(root.transform, worldPositionStays: false);
+        camera.AddComponent<Engine.Rendering.Camera>();
+        var ears = camera.AddComponent<AudioListener>();
+        interactable.Setup(InteractableMode.Platform, debugMode: false, streamingEnabled: false, asyncInstantiateEnabled: false);
+        Assert.True(ears.IsDestroyed);
+    }
+
+    [Fact]
     public void ClipNamesAndLengthsReachScripts()
     {
         var script = scene.Script(scene.Object("Reader", Vector3.zero), """
