@@ -35,6 +35,7 @@ public sealed partial class NetworkManager
             Log.Warning("the network manager is already running; shut it down first");
             return false;
         }
+        inbox = new TransportInbox();
         try
         {
             serverTransport = WebSocketServerTransport.Start(Connection.Address, Connection.Port, Connection.Path, inbox);
@@ -259,6 +260,7 @@ public sealed partial class NetworkManager
         else if (IsConnectedClient || serverOutbox.Length > 0)
         {
             var message = serverOutbox.Take();
+            if (message.Length > 0) Sent(message.Length);
             if (message.Length > 0) clientTransport?.Send(message);
             serverOutbox.Clear();
         }
@@ -268,8 +270,15 @@ public sealed partial class NetworkManager
     {
         var box = outboxes[id];
         var message = box.Take();
+        if (message.Length > 0) Sent(message.Length);
         if (message.Length > 0) serverTransport?.Send(id, message);
         box.Clear();
+    }
+
+    void Sent(int bytes)
+    {
+        MessagesSent++;
+        BytesSent += bytes;
     }
 
     /// <summary>The outbox of a client, sent first when it has grown large.</summary>

@@ -12,7 +12,8 @@ public sealed partial class NetworkManager
     /// <summary>The client id of the server, and of a host's own client.</summary>
     public const ulong ServerClientId = 0;
 
-    readonly TransportInbox inbox = new();
+    /// <summary>Each start gets a new one, so that a late event of the last connection cannot reach the next.</summary>
+    TransportInbox inbox = new();
     readonly Dictionary<ulong, NetObject> spawned = [];
     readonly List<NetObject> spawnOrder = [];
     readonly List<NetObject> dirtyObjects = [];
@@ -53,6 +54,9 @@ public sealed partial class NetworkManager
     public uint CurrentTick { get; private set; }
 
     public IReadOnlyDictionary<ulong, NetObject> SpawnedObjects => spawned;
+
+    /// <summary>WebSocket messages and their bytes, both ways, since this manager was made.</summary>
+    internal long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
 
     public event Action? ServerStarted;
     public event Action? ClientStarted;
@@ -110,6 +114,11 @@ public sealed partial class NetworkManager
         DeliverHostClientCalls();
         for (int count = inbox.Count; count > 0 && IsListening && inbox.TryTake(out var e); count--)
         {
+            if (e.Kind == TransportEventKind.Data)
+            {
+                MessagesReceived++;
+                BytesReceived += e.Length;
+            }
             try
             {
                 Handle(e);

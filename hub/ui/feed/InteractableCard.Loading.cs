@@ -98,6 +98,7 @@ public sealed partial class InteractableCard
     void OnInstantiated(Interactable instance)
     {
         interactable = instance;
+        instance.ScriptStopped += ShowScriptNotice;
         InteractableActivityChange(isActive);
         InteractableFocusChange(isFocused);
         if (instance.audioMixer is { } mixer) AudioHelper.SetMasterVolume(mixer, isFocused ? 1f : 0f);
@@ -111,8 +112,17 @@ public sealed partial class InteractableCard
         var running = currentInteractableInstantiateOperation;
         currentInteractableInstantiateOperation = null;
         if (running is { isDone: false }) running.Cancel();
+        if (interactable is { } current) current.ScriptStopped -= ShowScriptNotice;
         interactable?.InteractableDestroy();
         interactable = null;
+        ShowScriptNotice(null);
+    }
+
+    void ShowScriptNotice(string? notice)
+    {
+        if (scriptNotice is null) return;
+        scriptNotice.text = notice ?? "";
+        scriptNotice.gameObject.SetActive(notice is not null);
     }
 
     void ShowLoadingScreen()
