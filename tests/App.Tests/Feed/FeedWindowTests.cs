@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using TestSupport;
 
 namespace App.Tests.Feed;
 
@@ -155,7 +156,7 @@ public sealed class FeedWindowTests : IDisposable
         }
         string content = Path.Combine(folder, "content");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Bundler.dll"), "--out", content }.Concat(folders))
+        foreach (string argument in new[] { ChildProgram.Path("tools/bundler", "Bundler.dll"), "--out", content }.Concat(folders))
             start.ArgumentList.Add(argument);
         using var bundler = Process.Start(start)!;
         var errors = bundler.StandardError.ReadToEndAsync();

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace KorvaneHub.Tests.Cache;
 
-/// <summary>The sample interactables packed by the bundler (built beside the tests) into a content folder, once per test class.</summary>
+/// <summary>The sample interactables packed by the bundler into a content folder, once per test class.</summary>
 public sealed class SampleContent : IDisposable
 {
     public SampleContent()
@@ -10,7 +11,7 @@ public sealed class SampleContent : IDisposable
         Root = Directory.CreateTempSubdirectory("hub-samples").FullName;
         var samples = Path.Combine(RepositoryRoot(), "samples");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Bundler.dll"), "--out", Root })
+        foreach (var argument in new[] { ChildProgram.Path("tools/bundler", "Bundler.dll"), "--out", Root })
             start.ArgumentList.Add(argument);
         foreach (var folder in Directory.GetDirectories(samples)) start.ArgumentList.Add(folder);
         using var bundler = Process.Start(start)!;

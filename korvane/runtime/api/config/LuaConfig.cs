@@ -82,6 +82,7 @@ public static class LuaConfig
         typeof(KorvaneTransform),
         .. PhysicsScriptTypes.All,
         .. MediaScriptTypes.All,
+        .. RenderingScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
         typeof(Touch),
