@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Services;
@@ -40,6 +41,7 @@ public static class MainScene
         state.AddComponent<AppData>()._isInfScroll = true;
         state.SetActive(true);
         var listener = new SceneObject("Hub Audio Listener");
+        state.GetComponent<AppData>()!.audioListener = listener.AddComponent<AudioListener>();
         _ = new SceneObject(InteractableCard.InteractablesObjectName);
 
         var services = Inactive("Services");
