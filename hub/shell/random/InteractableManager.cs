@@ -72,11 +72,16 @@ public sealed class InteractableManager : ScriptBase
         sceneLight.transform.rotation = light.transform.rotation;
     }
 
+    static void FadeVolume(Interactable running, float to)
+    {
+        if (running.audioMixer is { } mixer) AudioHelper.SetMasterVolumeAnimated(mixer, to, volumeLerpDuration);
+    }
+
     void OnDownloadBundleRequest(object? _)
     {
         connectionLost = safeToDestroy = firstLoad = destroyStarted = destroyComplete = loadCanceled = false;
         if (CurrentInteractable.Loaded is not { } running) return;
-        AudioHelper.SetMasterVolumeAnimated(InteractableMixers.Of(running), 0f, volumeLerpDuration);
+        FadeVolume(running, 0f);
         running.ChangeFocus(false);
     }
 
@@ -84,7 +89,7 @@ public sealed class InteractableManager : ScriptBase
     {
         loadCanceled = true;
         if (CurrentInteractable.Loaded is not { } running) return;
-        AudioHelper.SetMasterVolumeAnimated(InteractableMixers.Of(running), 1f, volumeLerpDuration);
+        FadeVolume(running, 1f);
         running.ChangeFocus(true);
     }
 
@@ -93,7 +98,7 @@ public sealed class InteractableManager : ScriptBase
         Log.Info("Connection lost");
         connectionLost = true;
         if (CurrentInteractable.Loaded is not { } running) return;
-        AudioHelper.SetMasterVolumeAnimated(InteractableMixers.Of(running), 1f, volumeLerpDuration);
+        FadeVolume(running, 1f);
         running.ChangeFocus(true);
     }
 
@@ -216,10 +221,12 @@ public sealed class InteractableManager : ScriptBase
                 renderTextureImage.enabled = renderTextureImage.texture is not null;
             }
             CurrentInteractable.Loaded = interactable;
-            var mixer = InteractableMixers.Of(interactable);
-            AudioHelper.SetMusicVolume(mixer, AppData.MusicEnabled ? 1f : 0f);
-            AudioHelper.SetSfxVolume(mixer, AppData.SfxEnabled ? 1f : 0f);
-            AudioHelper.SetMasterVolumeAnimated(mixer, 1f, volumeLerpDuration);
+            if (interactable.audioMixer is { } mixer)
+            {
+                AudioHelper.SetMusicVolume(mixer, AppData.MusicEnabled ? 1f : 0f);
+                AudioHelper.SetSfxVolume(mixer, AppData.SfxEnabled ? 1f : 0f);
+            }
+            FadeVolume(interactable, 1f);
             onComplete(interactable);
         }, AppData.DebugMode, streamingEnabled: true, asyncInstantiateEnabled: true);
     }
