@@ -8,7 +8,7 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
-                   [--content-folder DIR] [--deep-link LINK] [--drive FILE]
+                   [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random]
           (no options)          open the window and run until it is closed
           --frames N            run N frames, then exit
           --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
@@ -19,6 +19,8 @@ public sealed record LaunchOptions
           --content-folder DIR  the local content host serves this packed folder instead of the samples
           --deep-link LINK      open the post a link names, e.g. "korvane://open?url=samples%2Fspinner"
           --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
+          --mode feed|random    feed: the swipeable feed (the default); random: one game at a time
+                                full screen, a new random pick with the Random button
           --help                show this help
         """;
 
@@ -37,6 +39,8 @@ public sealed record LaunchOptions
     public string? DeepLink { get; init; }
     /// <summary>A file of drive steps (see <see cref="DriveScript"/>).</summary>
     public string? DrivePath { get; init; }
+    /// <summary>Which main scene runs: the feed, or random play.</summary>
+    public HubMode Mode { get; init; } = HubMode.Feed;
 
     /// <summary>True when the app talks to a backend and content host of its own choosing rather than the local server.</summary>
     public bool UsesRemoteServices => BackendUrl is not null;
@@ -64,6 +68,7 @@ public sealed record LaunchOptions
                 "--content-folder" => options with { ContentFolder = ValueAfter(args, ref i) },
                 "--deep-link" => options with { DeepLink = ValueAfter(args, ref i) },
                 "--drive" => options with { DrivePath = ValueAfter(args, ref i) },
+                "--mode" => options with { Mode = ParseMode(ValueAfter(args, ref i)) },
                 _ => throw new UsageException($"unknown argument '{arg}'"),
             };
         }
@@ -111,6 +116,13 @@ public sealed record LaunchOptions
             ? frames
             : throw new UsageException($"--frames needs a whole number of at least 1, not '{text}'");
 
+    static HubMode ParseMode(string text) => text switch
+    {
+        "feed" => HubMode.Feed,
+        "random" => HubMode.Random,
+        _ => throw new UsageException($"--mode is feed or random, not '{text}'"),
+    };
+
     static string ParseScreenshotPath(string path) =>
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? path
@@ -122,5 +134,7 @@ public sealed record LaunchOptions
             ? (text.EndsWith('/') ? text : text + "/")
             : throw new UsageException($"{source} needs an http or https address, not '{text}'");
 }
+
+public enum HubMode { Feed, Random }
 
 public sealed class UsageException(string message) : Exception(message);

@@ -27,36 +27,8 @@ public static class MainScene
 
     public static void Build(bool localServices)
     {
-        RuntimeInitializer.Initialize();
-        // Pages are painted in the window's own background, so where nothing is shown yet the two meet without a seam.
-        var look = new UiLook { Page = new WindowSettings().Background };
-
-        var events = new SceneObject("Event System");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<InvalidUIInputPreventer>();
-
-        // Events are written to the data folder, one JSON line each; the hub state starts the service.
-        Analytics.Service = new AnalyticsLog(AnalyticsLog.DefaultFilePath);
-        var state = Inactive("Hub State");
-        var hubState = state.AddComponent<AppData>();
-        hubState._isInfScroll = true;
-        hubState.platformAudioMixer = new Engine.Audio.AudioMixer("Hub", AudioHelper.MasterVolume, AudioHelper.MusicVolume, AudioHelper.SfxVolume, AudioHelper.MainVolume);
-        state.SetActive(true);
-        var listener = new SceneObject("Hub Audio Listener");
-        state.GetComponent<AppData>()!.audioListener = listener.AddComponent<AudioListener>();
+        var (look, listener) = Foundation(localServices, feedMode: true);
         _ = new SceneObject(InteractableCard.InteractablesObjectName);
-
-        var services = Inactive("Services");
-        // The local server runs in this process: it is there whatever the machine's network does.
-        if (localServices) ConnectionCheck.Reachability = new ThisMachine();
-        services.AddComponent<ConnectionCheck>();
-        services.AddComponent<BackButtonBehaviour>();
-        var adService = services.AddComponent<LocalAdService>();
-        adService.View = new AdOverlay();
-        Ads.Service = adService;
-        services.AddComponent<Ads>();
-        services.AddComponent<Settings>();
-        services.SetActive(true);
 
         var canvas = Canvas();
         var stacks = UiKit.Rect(canvas, "Tabs", Box.Full);
@@ -89,7 +61,45 @@ public static class MainScene
         shell.SetActive(true);
     }
 
-    static SceneObject Inactive(string name)
+    /// <summary>
+    /// What both modes' scenes start with, in this order: the input module, the analytics log, the hub state
+    /// with the mode flag the scene's shell needs, the hub's audio listener and the platform services.
+    /// </summary>
+    internal static (UiLook Look, SceneObject Listener) Foundation(bool localServices, bool feedMode)
+    {
+        RuntimeInitializer.Initialize();
+        // Pages are painted in the window's own background, so where nothing is shown yet the two meet without a seam.
+        var look = new UiLook { Page = new WindowSettings().Background };
+
+        var events = new SceneObject("Event System");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<InvalidUIInputPreventer>();
+
+        // Events are written to the data folder, one JSON line each; the hub state starts the service.
+        Analytics.Service = new AnalyticsLog(AnalyticsLog.DefaultFilePath);
+        var state = Inactive("Hub State");
+        var hubState = state.AddComponent<AppData>();
+        hubState._isInfScroll = feedMode;
+        hubState.platformAudioMixer = new Engine.Audio.AudioMixer("Hub", AudioHelper.MasterVolume, AudioHelper.MusicVolume, AudioHelper.SfxVolume, AudioHelper.MainVolume);
+        state.SetActive(true);
+        var listener = new SceneObject("Hub Audio Listener");
+        state.GetComponent<AppData>()!.audioListener = listener.AddComponent<AudioListener>();
+
+        var services = Inactive("Services");
+        // The local server runs in this process: it is there whatever the machine's network does.
+        if (localServices) ConnectionCheck.Reachability = new ThisMachine();
+        services.AddComponent<ConnectionCheck>();
+        services.AddComponent<BackButtonBehaviour>();
+        var adService = services.AddComponent<LocalAdService>();
+        adService.View = new AdOverlay();
+        Ads.Service = adService;
+        services.AddComponent<Ads>();
+        services.AddComponent<Settings>();
+        services.SetActive(true);
+        return (look, listener);
+    }
+
+    internal static SceneObject Inactive(string name)
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
@@ -97,7 +107,7 @@ public static class MainScene
     }
 
     /// <summary>The hub canvas: a portrait layout of the reference height, scaled to the window's height.</summary>
-    static RectTransform Canvas()
+    internal static RectTransform Canvas()
     {
         var root = Inactive("Hub Canvas");
         var canvas = root.AddComponent<Canvas>();
@@ -146,7 +156,7 @@ public static class MainScene
     }
 
     /// <summary>The balances at the top right; notification bars appear where it is, and it fades under them.</summary>
-    static void TopBar(UiLook look, Transform parent)
+    internal static void TopBar(UiLook look, Transform parent)
     {
         var holder = UiKit.Rect(parent, "Top Bar", new Box(0.62f, 0.935f, 0.97f, 0.975f));
         var group = holder.gameObject.AddComponent<CanvasGroup>();

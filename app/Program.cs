@@ -48,7 +48,7 @@ using (services)
 static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps)
 {
     using var host = new HeadlessHost();
-    MainScene.Build(localServices: !options.UsesRemoteServices);
+    BuildScene(options.Mode, localServices: !options.UsesRemoteServices);
     var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
     for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
         host.Step();
@@ -59,7 +59,7 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
-    MainScene.Build(localServices);
+    BuildScene(options.Mode, localServices);
     var drive = Drive(steps, host.Loop, path =>
     {
         if (!WindowHost.SaveScreenshot(path)) throw new IOException($"could not save the screenshot to {Path.GetFullPath(path)}");
@@ -74,6 +74,13 @@ static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
         Console.Error.WriteLine($"App: {error.Message}");
         return 1;
     }
+}
+
+// The scene decides the hub's mode.
+static void BuildScene(HubMode mode, bool localServices)
+{
+    if (mode == HubMode.Random) RandomPlayScene.Build(localServices);
+    else MainScene.Build(localServices);
 }
 
 // The script's steps act before the frame reads its input, and its screenshots are taken once the frame has been drawn.

@@ -9,6 +9,8 @@ public class LaunchOptionsTests
         { ["--headless", "--frames", "30"], new LaunchOptions { Headless = true, Frames = 30 } },
         { ["--screenshot", "out/shot.PNG", "--frames", "5"], new LaunchOptions { ScreenshotPath = "out/shot.PNG", Frames = 5 } },
         { ["--frames", "5", "--screenshot", "shot.png"], new LaunchOptions { ScreenshotPath = "shot.png", Frames = 5 } },
+        { ["--mode", "random"], new LaunchOptions { Mode = HubMode.Random } },
+        { ["--mode", "feed"], new LaunchOptions { Mode = HubMode.Feed } },
         // Help wins over anything else so that a confused user always gets the usage text.
         { ["--headless", "--help"], new LaunchOptions { Headless = true, ShowHelp = true } },
     };
@@ -33,6 +35,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot needs --frames N", "--screenshot", "shot.png")]
     [InlineData("cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "shot.png")]
     [InlineData("--headless needs --frames N", "--headless")]
+    [InlineData("--mode is feed or random, not 'Random'", "--mode", "Random")]
+    [InlineData("--mode needs a value", "--mode")]
     public void Refuses_bad_command_lines_with_the_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));

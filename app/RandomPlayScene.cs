@@ -1,0 +1,84 @@
+using Engine;
+using Engine.UI;
+using KorvaneHub.Core;
+using KorvaneHub.Data;
+using KorvaneHub.UI;
+
+namespace App;
+
+/// <summary>
+/// The main scene of random-play mode, built in the same start order as the feed's: the shared
+/// foundation with the mode flag off, then the interface (the game view filling the screen, the bottom
+/// bar, the pick screen, the shop and the loading cover), the navigation, the panel registry, and last
+/// the catalogue loader with the bundle loader, the slot and the shell.
+/// </summary>
+public static class RandomPlayScene
+{
+    public static void Build(bool localServices)
+    {
+        var (look, listener) = MainScene.Foundation(localServices, feedMode: false);
+
+        var canvas = MainScene.Canvas();
+        var background = UiKit.Image(canvas, "Loading Background", Box.Full, look.Page);
+        background.raycastTarget = false;
+        var gameView = UiKit.Add<RawImage>(canvas, "Game View", new Box(0f, 0.07f, 1f, 1f));
+        gameView.enabled = false;
+        var optionArea = UiKit.Rect(canvas, "Option Area", new Box(0f, 0.07f, 1f, 0.4f));
+        var bar = BottomBar(look, canvas);
+        MainScene.TopBar(look, canvas);
+        var pick = RandomPlayTemplates.PickScreen(look, canvas);
+        var shop = PanelTemplates.Shop(look, canvas);
+        RandomPlayTemplates.ShopRandom(look, shop.Content);
+        PanelTemplates.Loading(look, canvas);
+        var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
+        canvas.gameObject.SetActive(true);
+
+        var navigation = MainScene.Inactive("Navigation");
+        var pages = navigation.AddComponent<PageSystem>();
+        var popups = navigation.AddComponent<PopupSystem>();
+        popups.defaultPanel = popupLayer;
+        HubTemplates.Register(pages, popups, look);
+        navigation.SetActive(true);
+        new SceneObject("Panels").AddComponent<UIManager>();
+
+        var shell = MainScene.Inactive("Random Play Shell");
+        shell.AddComponent<PostLoader>();
+        shell.AddComponent<BundleManager>();
+        shell.AddComponent<PoolThumbnails>();
+        var slot = shell.AddComponent<InteractableManager>();
+        slot.renderTextureImage = gameView;
+        slot.audioListener = listener.transform;
+        slot.interactableParent = new SceneObject("Interactables").transform;
+        shell.AddComponent<GameViewFade>().image = gameView;
+        var backgroundFade = shell.AddComponent<LoadingBackgroundFade>();
+        backgroundFade.image = background;
+        (backgroundFade.fadeInColor, backgroundFade.fadeOutColor) = (look.Page, look.Page);
+        var platform = shell.AddComponent<PlatformManager>();
+        (platform.shopButton, platform.randomGameButton, platform.gameLoadCancelButton) = (bar.Shop, bar.Random, bar.Cancel);
+        (platform.saveButton, platform.saveButtonText, platform.optionsButton, platform.settingsButton) = (bar.Save, bar.SaveText, bar.Options, bar.Settings);
+        platform.optionArea = optionArea;
+        shell.SetActive(true);
+        _ = pick;
+    }
+
+    readonly record struct Bar(Button Shop, Button Random, Button Cancel, Button Save, Text SaveText, Button Options, Button Settings);
+
+    /// <summary>The bottom bar: shop, save, random (its face shows the Randoms left), cancel of a pick, options and settings.</summary>
+    static Bar BottomBar(UiLook look, Transform parent)
+    {
+        var bar = UiKit.Group(parent, "Bottom Bar", new Box(0f, 0f, 1f, 0.07f));
+        UiKit.Paint(bar, look.Bar);
+        Button Add(string name, int column, int columns = 6) =>
+            UiKit.Button(bar.transform, name, new Box(0f, 0.12f, 1f, 0.88f).Column(column, columns, 0.02f), name, look.Card, look.Text, look.RoundedBox, look.ButtonSize);
+        var shop = Add("Shop", 0);
+        var save = Add("Save", 1);
+        var random = Add("Random", 2);
+        var face = random.gameObject.AddComponent<RandomGameButton>();
+        face.button = random;
+        face.text = random.gameObject.GetComponentInChildren<Text>();
+        var cancel = Add("Cancel", 3);
+        var options = Add("Options", 4);
+        var settings = Add("Settings", 5);
+        return new Bar(shop, random, cancel, save, save.gameObject.GetComponentInChildren<Text>()!, options, settings);
+    }
+}
