@@ -49,6 +49,21 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
         Assert.False(card.rawImage!.raycastTarget);
     }
 
+    [Theory]
+    [InlineData("loaded")]
+    [InlineData("still loading")]
+    public void A_deep_linked_post_whose_bundle_the_feed_already_has_runs_on_its_own_page(string feedBundle)
+    {
+        var feedCard = FeedScene.CardAt(feed.Open("spinner", "tap-rush"), 0);
+        if (feedBundle == "loaded") feed.StepUntilLive(feedCard);
+        var linked = new PostInfo(AppData.DeepLinkPostId, "samples/spinner/");
+
+        var card = FeedScene.CardAt(feed.Open(new InteractablePageArgs { postInfoList = [linked], focusedPostInfo = linked }), 0);
+
+        feed.StepUntilLive(card);
+        Assert.False(card.IsLoadingScreenShown);
+    }
+
     [Fact]
     public void A_failed_download_shows_the_error_and_its_Retry_loads_the_post_once_the_host_serves_it()
     {
