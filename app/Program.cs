@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Korvane.API;
 
+// First, so that a signal during the start-up (packing the samples) still ends the run cleanly.
+using var signals = new QuitSignals();
 LaunchOptions options;
 IReadOnlyList<DriveScript.Step>? steps;
 try
@@ -42,12 +44,13 @@ catch (StartupException error)
 using (services)
 {
     LaunchLink.Url = options.DeepLink ?? "";
-    return options.Headless ? RunHeadless(options, steps) : RunInWindow(options, steps, services.LocalServer is not null);
+    return options.Headless ? RunHeadless(options, steps, signals) : RunInWindow(options, steps, services.LocalServer is not null, signals);
 }
 
-static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps)
+static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, QuitSignals signals)
 {
     using var host = new HeadlessHost();
+    signals.Watch(host.Loop);
     MainScene.Build(localServices: !options.UsesRemoteServices);
     var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
     for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
@@ -56,9 +59,10 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
     return drive?.Failure is null ? 0 : 3;
 }
 
-static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices)
+static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices, QuitSignals signals)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
+    signals.Watch(host.Loop);
     MainScene.Build(localServices);
     var drive = Drive(steps, host.Loop, path =>
     {

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Bundler.Launch;
 
 namespace App.Tests.Feed;
 
@@ -19,21 +19,18 @@ public sealed class FeedWindowTests : IDisposable
 
     readonly string folder = Directory.CreateTempSubdirectory("feed-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "feed-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
-
-    const string DataDirVariable = "KORVANE_DATA_DIR";
+    // The app's preferences, bundles and analytics go to a folder of this test.
+    readonly ChildFolders app = new();
 
     public FeedWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        // The app's preferences, bundles and analytics go to a folder of this test (the child inherits it).
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
+        app.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -51,7 +48,7 @@ public sealed class FeedWindowTests : IDisposable
             "key Escape", "frames 3", "key Escape", "frames 60", "wait-live", $"screenshot {Shot("back-at-top")}", "report",
         ]);
 
-        var run = AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
+        var run = AppProcess.RunOnDisplay(app, "--content-folder", content, "--drive", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var reports = Regex.Split(run.Stdout, @"^drive: report$", RegexOptions.Multiline).Skip(1).Select(Cards).ToList();
@@ -73,7 +70,7 @@ public sealed class FeedWindowTests : IDisposable
 
         // The tap reached the second card's script, which started a level. (The first card's script heard
         // the finger go down at the start of the swipe, while it still had the focus.)
-        var levels = File.ReadAllLines(Path.Combine(folder, "data", "analytics.jsonl"))
+        var levels = File.ReadAllLines(Path.Combine(app.Data, "analytics.jsonl"))
             .Select(line => Regex.Match(line, @"InGame:LevelStarted:(\w+):tap")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
         Assert.Equal([first.Name, second.Name], levels);
 
@@ -154,14 +151,8 @@ public sealed class FeedWindowTests : IDisposable
             folders.Add(target);
         }
         string content = Path.Combine(folder, "content");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Bundler.dll"), "--out", content }.Concat(folders))
-            start.ArgumentList.Add(argument);
-        using var bundler = Process.Start(start)!;
-        var errors = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        bundler.WaitForExit();
-        Assert.True(bundler.ExitCode == 0, $"packing the test interactables failed:\n{errors.Result}");
+        var packing = BundlerProcess.Pack(content, folders);
+        Assert.True(packing.ExitCode == 0, $"packing the test interactables failed:\n{packing.Errors}");
         return content;
     }
 
