@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Audio;
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
 using Engine.Rendering;
@@ -8,7 +9,7 @@ namespace Engine.Content;
 /// <summary>
 /// Turns an asset file into what loading it gives: a text into a <see cref="TextAsset"/>, a PNG into
 /// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/>, a material file into a
-/// <see cref="Material"/>, a sound into a <see cref="BinaryAsset"/> for the audio area. A file that
+/// <see cref="Material"/>, a sound into an <see cref="AudioClip"/>. A file that
 /// cannot be decoded fails with a message naming it.
 /// </summary>
 static class AssetDecoder
@@ -26,9 +27,10 @@ static class AssetDecoder
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
                 AssetKind.Texture => Texture2D.FromPng(file.Bytes, name),
-                AssetKind.Mesh => DecodeModel(name, file, limits),
+                AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
-                _ => new BinaryAsset(name, file.Format, file.Bytes),
+                AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
+                _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or SourceFormatException or FieldValueException)
@@ -36,14 +38,6 @@ static class AssetDecoder
             throw new BundleLoadException(BundleError.Malformed, $"the {Describe(kind)} '{file.File}' cannot be read: {e.Message}", e);
         }
     }
-
-    static Mesh DecodeModel(string name, AssetBytes file, ModelLimits limits) => file.Format switch
-    {
-        "obj" => ObjReader.Read(file.Bytes, name, limits),
-        "gltf" => GltfReader.ReadText(file.Bytes, name, limits),
-        "glb" => GltfReader.ReadBinary(file.Bytes, name, limits),
-        _ => throw new InvalidDataException($"'{file.Format}' is not a model format"),
-    };
 
     /// <summary>A material file is named after its asset unless it gives a name of its own.</summary>
     static Material DecodeMaterial(string name, AssetBytes file, Func<TemplateReference, object?> outside, List<TemplateProblem> problems)
@@ -60,6 +54,7 @@ static class AssetDecoder
         AssetKind.Texture => "image",
         AssetKind.Mesh => "model",
         AssetKind.Material => "material",
+        AssetKind.Audio => "sound",
         _ => "file",
     };
 }

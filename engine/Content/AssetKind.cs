@@ -9,7 +9,7 @@ public enum AssetKind
     Text,
     /// <summary>A PNG image; loads as a <see cref="Rendering.Texture2D"/>.</summary>
     Texture,
-    /// <summary>A sound; loads as a <see cref="BinaryAsset"/> for the audio area to decode.</summary>
+    /// <summary>A WAV, Ogg Vorbis or MP3 sound; loads as a decoded <see cref="Audio.AudioClip"/>.</summary>
     Audio,
     /// <summary>A model file; loads as one <see cref="Rendering.Mesh"/>.</summary>
     Mesh,
@@ -28,6 +28,7 @@ public static class AssetFormats
         ["png"] = AssetKind.Texture,
         ["wav"] = AssetKind.Audio,
         ["ogg"] = AssetKind.Audio,
+        ["mp3"] = AssetKind.Audio,
         ["obj"] = AssetKind.Mesh,
         ["gltf"] = AssetKind.Mesh,
         ["glb"] = AssetKind.Mesh,

@@ -80,7 +80,7 @@ public sealed class ContentBundle : IAssetSource
     /// <summary>
     /// Loads one asset: a template as its object tree (outside every scene, as authored), a text as a
     /// <see cref="TextAsset"/>, a PNG as a <see cref="Texture2D"/>, a model as a <see cref="Mesh"/>, a
-    /// material file as a <see cref="Material"/>, a sound as a <see cref="BinaryAsset"/>. Loading the same
+    /// material file as a <see cref="Material"/>, a sound as an <see cref="Audio.AudioClip"/>. Loading the same
     /// name again gives the same object. Null when the bundle has no such asset. What a template or
     /// material holds that cannot be applied is logged as a warning.
     /// </summary>

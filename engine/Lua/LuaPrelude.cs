@@ -149,5 +149,10 @@ internal static class LuaPrelude
 
         bridge.get = function(t, key) return t[key] end
 
+        -- A host function: calls the C closure with the handle of its C# delegate.
+        bridge.bindHost = function(call, target)
+          return function() local r, e = call(target) if r == ERR then error(e, 2) end end
+        end
+
         """;
 }

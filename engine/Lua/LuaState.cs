@@ -131,6 +131,30 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>
+    /// A Lua function that runs <paramref name="action"/>: scripts call it like any function of theirs,
+    /// and an exception it throws reaches the calling script as a Lua error.
+    /// </summary>
+    public LuaFunction NewFunction(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        CheckUsable();
+        var L = Current;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            LuaSandbox.PushBridgeFunction(this, L, "bindHost"u8);
+            LuaStateTypes.PushClosure(L, Registry.HostCall);
+            Types.PushHandle(L, action, null, shareIdentity: false);
+            CallProtected(L, 2, 1);
+            return Functions.Get(L, -1);
+        }
+        finally
+        {
+            LuaApi.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>
     /// Compiles <paramref name="text"/> (never bytecode) under <paramref name="chunkName"/>; the
     /// chunk's globals are <paramref name="environment"/>, or the state's globals when null.
     /// </summary>

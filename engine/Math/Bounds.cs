@@ -45,6 +45,9 @@ public struct Bounds : IEquatable<Bounds>, IFormattable
     public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
 
     /// <summary>True when the point is inside or on the surface.</summary>
+    /// <summary>Grows the size by <paramref name="amount"/> along every axis.</summary>
+    public void Expand(float amount) => extents += Vector3.one * (amount * 0.5f);
+
     public readonly bool Contains(Vector3 point)
     {
         Vector3 low = min;

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// list per sub-mesh (each drawn with the renderer's material of the same index). A triangle faces
 /// the side from which its corners run clockwise.
 /// </summary>
-public sealed class Mesh : GraphicsResource
+public sealed partial class Mesh : GraphicsResource
 {
     Vector3[] positions = [];
     Vector3[] vertexNormals = [];
@@ -115,6 +115,7 @@ public sealed class Mesh : GraphicsResource
 
     public void Clear()
     {
+        ClearSkin();
         positions = [];
         vertexNormals = [];
         texCoords = [];
@@ -168,6 +169,7 @@ public sealed class Mesh : GraphicsResource
         };
         copy.subMeshes.Clear();
         foreach (var list in subMeshes) copy.subMeshes.Add((int[])list.Clone());
+        CopySkinTo(copy);
         return copy;
     }
 

@@ -1,5 +1,3 @@
-using Engine.Content.Serialization;
-
 namespace Engine.Rendering;
 
 /// <summary>

@@ -1,16 +1,33 @@
 namespace Engine.Rendering;
 
-/// <summary>Meshes from model files (Wavefront OBJ, glTF and its binary form), read by the render device.</summary>
+/// <summary>
+/// Meshes from model files (Wavefront OBJ, glTF and its binary form), read by the engine's own readers
+/// without the render device, so headless runs read them as the window does.
+/// </summary>
 public static class ModelFiles
 {
-    static readonly string[] Extensions = [".obj", ".gltf", ".glb"];
+    static readonly string[] Formats = ["obj", "gltf", "glb"];
 
-    public static IReadOnlyList<Mesh> LoadMeshes(string path)
+    /// <summary>Decodes a model file's bytes, given its format (the extension without its dot).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a model of that format, or break a limit.</exception>
+    public static Mesh Read(ReadOnlySpan<byte> file, string format, string name, ModelLimits? limits = null) => format switch
+    {
+        "obj" => ObjReader.Read(file, name, limits),
+        "gltf" => GltfReader.ReadText(file, name, limits),
+        "glb" => GltfReader.ReadBinary(file, name, limits),
+        _ => throw new InvalidDataException($"'{format}' is not a model format"),
+    };
+
+    /// <summary>Reads a model file from disk; the mesh is named after the file.</summary>
+    /// <exception cref="ArgumentException">The file is not of a model format.</exception>
+    /// <exception cref="InvalidDataException">The file is not a model of its format, or breaks a limit.</exception>
+    public static Mesh Load(string path, ModelLimits? limits = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (!Extensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+        string format = Path.GetExtension(path).TrimStart('.').ToLowerInvariant();
+        if (!Formats.Contains(format))
             throw new ArgumentException($"'{Path.GetFileName(path)}' is not a model file this engine reads (.obj, .gltf, .glb).", nameof(path));
         if (!File.Exists(path)) throw new FileNotFoundException("The model file does not exist.", path);
-        return RenderDevice.Backend.LoadMeshes(path);
+        return Read(File.ReadAllBytes(path), format, Path.GetFileNameWithoutExtension(path), limits);
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Content.Serialization;
-
 namespace Engine.Rendering;
 
 /// <summary>
@@ -8,15 +6,18 @@ namespace Engine.Rendering;
 /// them leaves other renderers sharing the originals alone. A template gives them as "materials" (or
 /// "sharedMaterials"); either way the renderer shares the assets.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     [Authored, TemplateName("materials", "sharedMaterials")]
     Material[] shared = [];
     bool ownsMaterials;
     internal int LastDrawnFrame = -1;
 
-    /// <summary>Order among transparent renderers of one queue: higher draws later, over lower.</summary>
+    /// <summary>Order among transparent renderers of one queue: higher draws later, over lower (a sorting group above decides first).</summary>
     public int sortingOrder;
+
+    /// <summary>Named layer that sorting order applies within; layers are drawn in <see cref="SortingLayers"/> order.</summary>
+    public string sortingLayerName = SortingLayers.Default;
 
     public Material[] sharedMaterials
     {
@@ -71,7 +72,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds what it draws now: one item per sub-mesh and material.</summary>
     internal abstract void CollectDraws(List<DrawItem> into);
 
-    internal ReadOnlySpan<Material> MaterialsForDrawing => shared;
+    internal ReadOnlySpan<Material> MaterialsForDrawing => WithPropertyBlock(shared);
 
     void MakeMaterialsOwn()
     {
@@ -94,4 +95,28 @@ internal struct DrawItem
     public Matrix4x4 Model;
     public Color Tint;
     public float SortDistance;
+    public DrawSort Sort;
+}
+
+/// <summary>
+/// Where a transparent draw goes among others: by sorting layer, then (under a sorting group) by the
+/// group's layer and order before the renderer's own order.
+/// </summary>
+internal readonly record struct DrawSort(int Layer, int GroupOrder, int Order) : IComparable<DrawSort>
+{
+    public static DrawSort Of(Renderer renderer)
+    {
+        var group = SortingGroup.Above(renderer.transform);
+        return group is null
+            ? new DrawSort(SortingLayers.IndexOf(renderer.sortingLayerName), renderer.sortingOrder, 0)
+            : new DrawSort(SortingLayers.IndexOf(group.sortingLayerName), group.sortingOrder, renderer.sortingOrder);
+    }
+
+    public int CompareTo(DrawSort other)
+    {
+        int c = Layer.CompareTo(other.Layer);
+        if (c != 0) return c;
+        c = GroupOrder.CompareTo(other.GroupOrder);
+        return c != 0 ? c : Order.CompareTo(other.Order);
+    }
 }

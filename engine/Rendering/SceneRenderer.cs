@@ -16,6 +16,9 @@ public static class SceneRenderer
     static readonly Comparison<DrawItem> drawOrder = CompareDrawOrder;
     static FrameLoop? attached;
 
+    /// <summary>The camera whose draws are being collected, so camera-facing geometry (particles, lines) can face it.</summary>
+    internal static Camera? Drawing { get; private set; }
+
     /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
     public static int FrameCount { get; private set; }
 
@@ -66,8 +69,13 @@ public static class SceneRenderer
             var pass = BuildPass(camera);
             var backend = RenderDevice.Backend;
             backend.BeginCamera(pass);
+            Drawing = camera;
             try { DrawVisible(camera, pass.CameraPosition, backend); }
-            finally { backend.EndCamera(); }
+            finally
+            {
+                Drawing = null;
+                backend.EndCamera();
+            }
         }
         finally
         {
@@ -94,6 +102,7 @@ public static class SceneRenderer
         {
             var item = items[i];
             item.SortDistance = System.Numerics.Vector3.DistanceSquared(eye, item.Model.GetPosition());
+            item.Sort = DrawSort.Of(item.Renderer);
             items[i] = item;
         }
         items.Sort(drawOrder);
@@ -179,14 +188,14 @@ public static class SceneRenderer
         }
     }
 
-    /// <summary>Opaque queues first, near to far; then transparent ones far to near, by sorting order.</summary>
+    /// <summary>Opaque queues first, near to far; then transparent ones by sorting layer, group and order, each far to near.</summary>
     static int CompareDrawOrder(DrawItem a, DrawItem b)
     {
         int byQueue = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
         if (byQueue != 0) return byQueue;
         if (!a.Material.isTransparent) return a.SortDistance.CompareTo(b.SortDistance);
-        int byOrder = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
-        return byOrder != 0 ? byOrder : b.SortDistance.CompareTo(a.SortDistance);
+        int bySorting = a.Sort.CompareTo(b.Sort);
+        return bySorting != 0 ? bySorting : b.SortDistance.CompareTo(a.SortDistance);
     }
 }
 

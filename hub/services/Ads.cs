@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Audio;
 using Engine.Services;
 using Engine.Storage;
 using Korvane.Utilities;
@@ -89,8 +90,8 @@ public sealed class Ads : ScriptBase
         if (GamePause) return;
         GamePause = true;
         timeScaleBeforeAd = Time.timeScale;
-        listenerVolumeBeforeAd = AudioOutput.ListenerVolume;
-        AudioOutput.ListenerVolume = 0f;
+        listenerVolumeBeforeAd = AudioListener.volume;
+        AudioListener.volume = 0f;
         Time.timeScale = 0f;
         Events.InvokeEvent(EventName.AdGameStop, null);
     }
@@ -101,7 +102,7 @@ public sealed class Ads : ScriptBase
         if (!GamePause) return;
         GamePause = false;
         Time.timeScale = timeScaleBeforeAd;
-        AudioOutput.ListenerVolume = listenerVolumeBeforeAd;
+        AudioListener.volume = listenerVolumeBeforeAd;
         Events.InvokeEvent(EventName.AdGameResume, null);
     }
 

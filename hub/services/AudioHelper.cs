@@ -1,5 +1,5 @@
 using Engine.Tweening;
-using Engine.Services;
+using Engine.Audio;
 using Korvane.Utilities;
 
 namespace KorvaneHub.Utility;

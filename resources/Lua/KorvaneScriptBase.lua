@@ -1,6 +1,6 @@
 -- Runs in every script's environment before the script, with "self", "linker" and the script's
--- variables already set. The runtime appends the "CleanUserVariables" function to this text, so it
--- must never end in a return, an open comment or an open string.
+-- variables already set. The runtime adds "CleanUserVariables" once this has run, so a function of
+-- that name defined here is replaced.
 
 -- Routines of this script, on its host's scheduler: they pause and resume with the script.
 function StartCoroutine(routine)

@@ -25,6 +25,8 @@ public sealed class LuaTypeRegistry
         ArgumentNullException.ThrowIfNull(exposedTypes);
         var denied = deniedMembers?.ToList() ?? [];
         EventCall = Add(new LuaMember("event", hasSelf: true, firstArgument: 2, [EventCallCallable()]));
+        HostCall = Add(new LuaMember("host", hasSelf: true, firstArgument: 2,
+            [new LuaCallable([], () => (state, L) => RunHostFunction(state, L))]));
         GlobalLookup = Add(new LuaMember("global", hasSelf: false, firstArgument: 1,
             [new LuaCallable([], () => (state, L) => state.Types.ResolveGlobal(L))]));
         foreach (var type in exposedTypes.Distinct())
@@ -46,6 +48,15 @@ public sealed class LuaTypeRegistry
     /// <summary>Every member, by id (the upvalue of its C closure).</summary>
     internal LuaMember[] Members { get; } = [];
     internal LuaMember EventCall { get; }
+
+    /// <summary>The call of a host function: runs the C# delegate its handle (at 1) holds.</summary>
+    internal LuaMember HostCall { get; }
+
+    static int RunHostFunction(LuaState state, IntPtr L)
+    {
+        ((Action)LuaArgs.HandleTarget(state, L, 1)!)();
+        return 0;
+    }
 
     /// <summary>The globals' fallback: a name of an exposed type answers its type table.</summary>
     internal LuaMember GlobalLookup { get; }

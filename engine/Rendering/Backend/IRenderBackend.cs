@@ -35,7 +35,4 @@ public interface IRenderBackend
     /// bottom row first, after everything drawn so far has reached it.
     /// </summary>
     void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into);
-
-    /// <summary>The meshes of an OBJ or glTF file, in the engine's left-handed space.</summary>
-    IReadOnlyList<Mesh> LoadMeshes(string path);
 }

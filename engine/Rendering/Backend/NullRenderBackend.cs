@@ -80,9 +80,6 @@ public sealed class NullRenderBackend : IRenderBackend
             }
     }
 
-    public IReadOnlyList<Mesh> LoadMeshes(string path) =>
-        throw new NotSupportedException($"Loading '{Path.GetFileName(path)}' needs the window's render device; the null device reads no model files.");
-
     /// <summary>Forgets what was recorded, keeping the render texture images.</summary>
     public void ClearRecords()
     {

@@ -1,4 +1,3 @@
-using Engine.Content.Serialization;
 using Engine.Rendering;
 
 namespace Engine.UI;

@@ -94,7 +94,7 @@ public sealed partial class InteractableCard
     {
         if (card.interactable is not { } running) return;
         float t = Mathf.Clamp01(Easings.EaseInSine(hidden));
-        InteractableMixers.Of(running).SetFloat(AudioHelper.MasterVolume, Engine.Services.AudioMixer.SilentDecibels * t);
+        InteractableMixers.Of(running).SetFloat(AudioHelper.MasterVolume, Engine.Audio.AudioMixer.SilentDecibels * t);
     }
 
     /// <summary>Puts the hub's listener between two cards' cameras (a missing card or camera stands at the listener itself).</summary>

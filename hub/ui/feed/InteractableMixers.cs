@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Engine.Services;
+using Engine.Audio;
 using Korvane;
 using KorvaneHub.Utility;
 

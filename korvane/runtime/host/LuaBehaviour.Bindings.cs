@@ -41,14 +41,14 @@ public sealed partial class LuaBehaviour
         Bind(EventName.NetworkStop, gated, () => isNetworkStarted = false);
         Bind(EventName.OnClientConnect, gated);
         Bind(EventName.OnClientDisconnect, gated);
-        AddEvent(EventName.AdResponse, payload => Answer(adResponse, payload));
-        AddEvent(EventName.PurchaseResponse, payload => Answer(purchaseResponse, payload));
+        AddEvent(EventName.AdResponse, payload => Answer(callbacks.AdResponse, payload));
+        AddEvent(EventName.PurchaseResponse, payload => Answer(callbacks.PurchaseResponse, payload));
         AddEvent("EnvironmentChanged", payload =>
         {
-            if (environmentChanged is not null && payload is bool changed) Guarded(environmentChanged, changed);
+            if (callbacks.EnvironmentChanged is not null && payload is bool changed) Guarded(callbacks.EnvironmentChanged, changed);
         });
         foreach (var value in UngatedEvents) Bind(value, gated: false);
-        if (isStarted)
+        if (Has(HostPhase.Started))
         {
             DeliverFocus();
             DeliverNetworkState();

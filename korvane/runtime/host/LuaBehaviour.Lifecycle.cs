@@ -6,12 +6,6 @@ namespace Korvane;
 
 public sealed partial class LuaBehaviour
 {
-    // Looked up once when the script starts: a function the script defines later is not seen by these.
-    LuaFunction? onCollisionEnter, onCollisionExit, onTriggerEnter, onTriggerExit;
-    LuaFunction? update, lateUpdate, fixedUpdate;
-    LuaFunction? onNetworkSpawn, onClientConnect, onClientDisconnect, onNetworkDespawn, onNetworkParentChange;
-    LuaFunction? adResponse, purchaseResponse, environmentChanged;
-
     public void LuaAwake()
     {
         if (!HasEnvironment)
@@ -32,52 +26,38 @@ public sealed partial class LuaBehaviour
 
     public void LuaStart()
     {
-        onCollisionEnter = Lookup("OnCollisionEnter");
-        onCollisionExit = Lookup("OnCollisionExit");
-        onTriggerEnter = Lookup("OnTriggerEnter");
-        onTriggerExit = Lookup("OnTriggerExit");
-        update = Lookup("Update");
-        lateUpdate = Lookup("LateUpdate");
-        fixedUpdate = Lookup("FixedUpdate");
-        onNetworkSpawn = Lookup("OnNetworkSpawn");
-        onClientConnect = Lookup("OnClientConnect");
-        onClientDisconnect = Lookup("OnClientDisconnect");
-        onNetworkDespawn = Lookup("OnNetworkDespawn");
-        onNetworkParentChange = Lookup("OnNetworkParentChange");
-        adResponse = Lookup("AdResponse");
-        purchaseResponse = Lookup("PurchaseResponse");
-        environmentChanged = Lookup("EnvironmentChanged");
+        callbacks.LookUp(Lookup);
         if (isFocusWaiting)
         {
             DeliverFocus();
             isFocusWaiting = false;
         }
         CallCaught("Start");
-        isStarted = true;
+        Reach(HostPhase.Started);
         SetUpdatables();
         DeliverNetworkState();
     }
 
     public void StreamCompleted()
     {
-        if (!CanDeliver("StreamCompleted") || isStreamCompleted) return;
+        if (!CanDeliver("StreamCompleted") || Has(HostPhase.StreamCompleted)) return;
         Lookup("StreamCompleted")?.Call();
-        isStreamCompleted = true;
+        Reach(HostPhase.StreamCompleted);
     }
 
-    public void OnUpdate() => update?.Call();
+    public void OnUpdate() => callbacks.Update?.Call();
 
-    public void OnFixedUpdate() => fixedUpdate?.Call();
+    public void OnFixedUpdate() => callbacks.FixedUpdate?.Call();
 
-    public void OnLateUpdate() => lateUpdate?.Call();
+    public void OnLateUpdate() => callbacks.LateUpdate?.Call();
 
     /// <summary>Joins the interactable's lists for the per-frame functions the script defines.</summary>
     public void SetUpdatables()
     {
         if (Interactable is not { } owner) return;
-        if (update is not null) owner.AddUpdatable(this);
-        if (fixedUpdate is not null) owner.AddFixedUpdatable(this);
-        if (lateUpdate is not null) owner.AddLateUpdatable(this);
+        if (callbacks.Update is not null) owner.AddUpdatable(this);
+        if (callbacks.FixedUpdate is not null) owner.AddFixedUpdatable(this);
+        if (callbacks.LateUpdate is not null) owner.AddLateUpdatable(this);
     }
 
     public void UnsetUpdatables()
@@ -92,7 +72,7 @@ public sealed partial class LuaBehaviour
     void OnFocusChanged(object? payload)
     {
         if (payload is not uint id || Interactable is not { } owner || id != owner.Id) return;
-        if (!isStarted)
+        if (!Has(HostPhase.Started))
         {
             isFocusWaiting = true;
             return;
@@ -156,8 +136,8 @@ public sealed partial class LuaBehaviour
     /// </summary>
     public void LuaDestroy()
     {
-        if (isDestroyed) return;
-        isDestroyed = true;
+        if (Has(HostPhase.TornDown)) return;
+        Reach(HostPhase.TornDown);
         _korvaneEventTrigger?.RemoveEvents();
         DropUserEvents();
         Events.RemoveEvent(EventName.FocusChanged, focusHandler);
@@ -167,11 +147,7 @@ public sealed partial class LuaBehaviour
             CallCaught("CleanUserVariables");
         }
         UnsetUpdatables();
-        // Dropped, not disposed: the state hands out one wrapper per function, which other holders share.
-        onCollisionEnter = onCollisionExit = onTriggerEnter = onTriggerExit = null;
-        update = lateUpdate = fixedUpdate = null;
-        onNetworkSpawn = onClientConnect = onClientDisconnect = onNetworkDespawn = onNetworkParentChange = null;
-        adResponse = purchaseResponse = environmentChanged = null;
+        callbacks.Drop();
         korvaneScriptLinker?.KillAllDelayedOperations();
         coroutineManager?.StopAllCoroutines();
         MainDispatcher.AddTask(ReleaseEnvironment, waitForFrameCount: 0, executeOnDestroy: true);

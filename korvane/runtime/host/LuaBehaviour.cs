@@ -28,17 +28,21 @@ public sealed partial class LuaBehaviour : ScriptBase, IScriptHost, IKorvaneFixe
     bool luaInitializeCompleted;
     bool isFocused;
     bool isFocusWaiting;
-    bool isStarted;
     bool isNetworkStarted;
-    bool isStreamCompleted;
-    bool isDestroyed;
+    HostPhase phase;
+    readonly ScriptCallbacks callbacks = new();
+    readonly ScriptVariables variables;
     KorvaneEventTrigger? _korvaneEventTrigger;
     KorvaneMonoChild? monoChild;
     KorvaneScriptLinker? korvaneScriptLinker;
     KorvaneCoroutineManager? coroutineManager;
     readonly Action<object?> focusHandler;
 
-    public LuaBehaviour() => focusHandler = OnFocusChanged;
+    public LuaBehaviour()
+    {
+        focusHandler = OnFocusChanged;
+        variables = new ScriptVariables(this);
+    }
 
     public string ScriptName => luaScript?.name ?? "";
 
@@ -58,7 +62,14 @@ public sealed partial class LuaBehaviour : ScriptBase, IScriptHost, IKorvaneFixe
     public LuaTable? GetScriptEnv() => scriptEnv;
 
     /// <summary>The host's teardown has run (the component itself may live on).</summary>
-    internal bool IsTornDown => isDestroyed;
+    internal bool IsTornDown => Has(HostPhase.TornDown);
+
+    void Reach(HostPhase reached)
+    {
+        if (phase < reached) phase = reached;
+    }
+
+    bool Has(HostPhase reached) => phase >= reached;
 
     string Path => KorvaneMonoChild.GetPath(transform);
 
@@ -88,10 +99,14 @@ public sealed partial class LuaBehaviour : ScriptBase, IScriptHost, IKorvaneFixe
             return;
         }
         scriptEnv = state.NewEnvironment();
-        var cleanUp = InjectVariables(onlyDirty: false);
+        variables.Inject(scriptEnv, onlyDirty: false);
         if (Korvane.Interactable.korvaneScriptBase is { } scriptBase)
-            state.DoString(scriptBase.text + System.Environment.NewLine + "\n            CleanUserVariables = function()\n                " + cleanUp + "\n            end",
-                scriptBase.name, scriptEnv);
+        {
+            state.DoString(scriptBase.text, scriptBase.name, scriptEnv);
+            // Defined after the script base and before the script, so a script may wrap or replace it.
+            using var cleanUp = state.NewFunction(CleanUserVariables);
+            scriptEnv.RawSet("CleanUserVariables", cleanUp);
+        }
         if (luaScript is not null) state.DoString(luaScript.text, luaScript.name, scriptEnv);
         _korvaneEventTrigger = GetComponent<KorvaneEventTrigger>();
         _korvaneEventTrigger?.AddEvents(scriptEnv);
@@ -99,7 +114,12 @@ public sealed partial class LuaBehaviour : ScriptBase, IScriptHost, IKorvaneFixe
     }
 
     /// <summary>Injects the variables again, only those changed since; the clean-up function is not rebuilt.</summary>
-    public void ReInjectDirtyVariables() => InjectVariables(onlyDirty: true);
+    public void ReInjectDirtyVariables() => variables.Inject(scriptEnv, onlyDirty: true);
+
+    void CleanUserVariables()
+    {
+        if (scriptEnv is { IsAlive: true } env) variables.Clean(env);
+    }
 
     public object? GetCommonVariable(string variable, object? defaultValue) => Interactable is { } owner ? owner.GetValue(variable, defaultValue) : defaultValue;
 

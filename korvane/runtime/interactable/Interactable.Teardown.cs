@@ -18,23 +18,23 @@ public sealed partial class Interactable
 
     void OnPreDestroy()
     {
-        if (isPreDestroyed) return;
-        isPreDestroyed = true;
+        if (Phase != TeardownPhase.Live) return;
+        Phase = TeardownPhase.PreDestroyed;
         PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
         monoChild?.SetDestroy();
-        interactableScriptReferences.Clear();
+        ScriptReferences.Clear();
         pEnv?.CleanUp();
     }
 
     protected override void HandleDestroy()
     {
-        if (isDestroyed) return;
+        if (Phase == TeardownPhase.Destroyed) return;
         base.HandleDestroy();
         OnPreDestroy();
         // Queued after the releases the tree's teardown queued, so the scripts' environments and
         // handles go before the state that holds them.
         MainDispatcher.AddTask(DisposeLuaState, waitForFrameCount: 0, executeOnDestroy: true);
-        isDestroyed = true;
+        Phase = TeardownPhase.Destroyed;
         if (isQuitting) MainDispatcher.Destroy();
     }
 

@@ -7,9 +7,6 @@ namespace Korvane;
 
 public sealed partial class Interactable
 {
-    // The pooled texture lent for the camera, so hiding clears only a target that is still ours.
-    RenderTexture? lentTexture;
-
     /// <summary>
     /// Shows or hides the interactable. Showing activates the root (its first activation wakes it);
     /// hiding gives the layers and texture back at once and deactivates the root only once its tree has
@@ -17,7 +14,7 @@ public sealed partial class Interactable
     /// </summary>
     public void InteractableSetActive(bool isActive)
     {
-        if (isDestroyed || isActive == this.isActive) return;
+        if (Phase == TeardownPhase.Destroyed || isActive == this.isActive) return;
         this.isActive = isActive;
         if (isActive)
         {
@@ -46,44 +43,20 @@ public sealed partial class Interactable
     public RenderTexture? GetRenderTexture()
     {
         if (InteractableCamera is not { } camera) return null;
-        if (camera.targetTexture is null) LendTexture();
+        if (camera.targetTexture is null) loan.LendTexture();
         return camera.targetTexture;
-    }
-
-    void LendTexture()
-    {
-        if (Mode == InteractableMode.Platform) lentTexture = RenderTextureManager.SetInteractableTexture(this);
     }
 
     void OnVisible()
     {
-        LayerManager.AssingLayer(this);
-        LendTexture();
-        LayerManager.WriteCollisionMatrix(this, collisionMatrix);
-        if (InteractableCamera is { } camera)
-        {
-            camera.cullingMask = LayerManager.GetUsableLayerMask(this);
-            camera.cullingRoot = transform;
-        }
-        else
-            Log.Error("Set camera is failed. Camera is not found!", this);
+        loan.Borrow();
         monoChild?.SetLayers();
         OnBecomeVisible?.Invoke();
     }
 
     void OnUnvisible()
     {
-        RenderTextureManager.ReleaseInteractableTexture(this);
-        LayerManager.ReleaseLayer(this);
-        if (InteractableCamera is { } camera)
-        {
-            camera.cullingMask = 0;
-            // The texture is back in the pool and may be lent to another interactable next.
-            if (lentTexture is not null && camera.targetTexture == lentTexture) camera.targetTexture = null;
-        }
-        else
-            Log.Error("Unset camera is failed. Camera is not found!", this);
-        lentTexture = null;
+        loan.GiveBack();
         OnBecomeUnvisible?.Invoke();
     }
 

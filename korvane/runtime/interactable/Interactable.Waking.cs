@@ -24,7 +24,7 @@ public sealed partial class Interactable
     /// </summary>
     internal void OrderedAwake(KorvaneMonoChild? node, Action? onComplete)
     {
-        if (isDestroyed || isPreDestroyed)
+        if (Phase != TeardownPhase.Live)
         {
             Log.Error(InteractableNameWithID + " -> Ordered awake call after destroy", this);
             return;
@@ -52,30 +52,7 @@ public sealed partial class Interactable
     }
 
     /// <summary>Fills the common variables from the authored ones; with <paramref name="injectIfDirty"/>, only those changed since.</summary>
-    internal void InitializeGlobalVariables(bool injectIfDirty)
-    {
-        foreach (var authored in globalVariables)
-        {
-            if (authored.variable is not { } holder) continue;
-            if (authored.isArray)
-            {
-                if (LuaState is not { } state || holder.GetValue() is not List<ICommonVariable> elements) continue;
-                var table = state.NewTable();
-                for (int i = 0; i < elements.Count; i++)
-                {
-                    var element = elements[i];
-                    if (injectIfDirty && !holder.IsDirty && !element.IsDirty) continue;
-                    element.IsDirty = false;
-                    if (TryConfirmScriptValue(element.GetValue(), out var value)) table.RawSet(i + 1, value);
-                }
-                SetValue(authored.key, table);
-                continue;
-            }
-            if (injectIfDirty && !holder.IsDirty) continue;
-            holder.IsDirty = false;
-            if (TryConfirmScriptValue(holder.GetValue(), out var single)) SetValue(authored.key, single);
-        }
-    }
+    internal void InitializeGlobalVariables(bool injectIfDirty) => variables.Fill(globalVariables, injectIfDirty, LuaState, TryConfirmScriptValue);
 
     public void ReInjectDirtyVariables() => InitializeGlobalVariables(injectIfDirty: true);
 
@@ -84,27 +61,5 @@ public sealed partial class Interactable
     /// object a prefab handle; other assets and plain values pass as they are; components, the
     /// interactable's own root and destroyed objects are refused.
     /// </summary>
-    internal bool TryConfirmScriptValue(object? inValue, out object? outVal)
-    {
-        outVal = null;
-        switch (inValue)
-        {
-            case null:
-            case EngineObject { IsDestroyed: true }:
-            case Component:
-                return false;
-            case SceneObject obj:
-                if (obj == gameObject) return false;
-                var handle = KorvaneMonoChild.GetMonoChild(obj, false).CreateSilentKorvaneObjectForReferences();
-                outVal = obj.IsTemplate ? new KorvanePrefabObject(handle) : handle;
-                return true;
-            case EngineObject asset:
-                interactableScriptReferences.TryAdd(asset.InstanceId, asset);
-                outVal = asset;
-                return true;
-            default:
-                outVal = inValue;
-                return true;
-        }
-    }
+    internal bool TryConfirmScriptValue(object? inValue, out object? outVal) => ScriptReferences.TryConfirm(gameObject, inValue, out outVal);
 }

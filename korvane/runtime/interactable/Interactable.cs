@@ -31,17 +31,10 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     public bool isFocused;
     public bool isActive;
 
-    readonly List<IKorvaneFixedUpdatable> korvaneFixedUpdatableList = [];
-    readonly List<IKorvaneUpdatable> korvaneUpdatableList = [];
-    readonly List<IKorvaneLateUpdatable> korvaneLateUpdatableList = [];
-
     /// <summary>The authored initial common variables.</summary>
     public List<InspectorVariable> globalVariables = [];
 
-    readonly Dictionary<string, object?> variables = new(StringComparer.Ordinal);
-
     public List<string> tags = ["None"];
-    readonly Dictionary<string, int> tagsDict = new(StringComparer.Ordinal);
 
     /// <summary>Which pairs of the eight local layers collide; see <see cref="collisionMatrix"/>.</summary>
     [Authored] List<bool>? _collisionMatrix;
@@ -60,8 +53,6 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     RequestButton[] requestButtons = [];
     Camera? _camera;
     readonly HashSet<GraphicRaycaster> _raycasters = [];
-    bool isDestroyed;
-    bool isPreDestroyed;
     bool isQuitting;
     [NotAuthored] public float lastFocusTime;
 
@@ -78,10 +69,25 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     readonly HashSet<KorvaneLightSettings> lightSettingsList = [];
     Coroutine? interactableSetActiveCo;
 
-    /// <summary>Engine assets handed to scripts through variables, by instance id; a script's destroy request leaves them alone.</summary>
-    internal readonly Dictionary<int, EngineObject> interactableScriptReferences = [];
+    readonly ParticipantLists participants;
+    readonly CommonVariables variables = new();
+    readonly TagNumbers tagNumbers = new();
+    readonly LayerAndTextureLoan loan;
+    readonly ScriptInstantiation instantiation;
+
+    public Interactable()
+    {
+        participants = new ParticipantLists(this);
+        loan = new LayerAndTextureLoan(this);
+        instantiation = new ScriptInstantiation(this);
+    }
 
     public InteractableMode Mode { get; private set; }
+
+    internal TeardownPhase Phase { get; private set; }
+
+    /// <summary>The authored values handed to scripts, and the engine assets among them that a script's destroy request leaves alone.</summary>
+    internal ScriptReferences ScriptReferences { get; } = new();
 
     /// <summary>
     /// Copies the (inactive) template under <paramref name="parent"/> over the coming frames; the copy is
@@ -149,7 +155,7 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     public float InteractableTime => Time.time - lastFocusTime;
 
     /// <summary>The service object its scripts reach as "_env"; made on first use, never after the interactable was destroyed.</summary>
-    public KorvaneEnvironment? Environment => pEnv ??= isDestroyed ? null : new KorvaneEnvironment(this);
+    public KorvaneEnvironment? Environment => pEnv ??= Phase == TeardownPhase.Destroyed ? null : new KorvaneEnvironment(this);
 
     /// <summary>The interactable's own scheduler, for the delays scripts ask of the interactable as a whole.</summary>
     internal KorvaneCoroutineManager CoroutineManager => coroutineManager ??= new KorvaneCoroutineManager(this);
@@ -192,18 +198,6 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
 
     const string StateBehavioursName = "State Behaviours";
 
-    public void AddUpdatable(IKorvaneUpdatable updatable) => AddOnce(korvaneUpdatableList, updatable);
-    public void RemoveUpdatable(IKorvaneUpdatable updatable) => korvaneUpdatableList.Remove(updatable);
-    public void AddFixedUpdatable(IKorvaneFixedUpdatable updatable) => AddOnce(korvaneFixedUpdatableList, updatable);
-    public void RemoveFixedUpdatable(IKorvaneFixedUpdatable updatable) => korvaneFixedUpdatableList.Remove(updatable);
-    public void AddLateUpdatable(IKorvaneLateUpdatable updatable) => AddOnce(korvaneLateUpdatableList, updatable);
-    public void RemoveLateUpdatable(IKorvaneLateUpdatable updatable) => korvaneLateUpdatableList.Remove(updatable);
-
-    static void AddOnce<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item)) list.Add(item);
-    }
-
     /// <summary>Registers one of the interactable's own UI raycasters; in Platform mode the card's raycaster forwards touches instead.</summary>
     public void RegisterRaycaster(GraphicRaycaster raycaster)
     {
@@ -214,25 +208,15 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
 
     public void UnregisterRaycaster(GraphicRaycaster raycaster) => _raycasters.Remove(raycaster);
 
-    public object? GetValue(string name, object? defaultValue) => variables.TryGetValue(name, out var value) ? value : defaultValue;
+    public object? GetValue(string name, object? defaultValue) => variables.Get(name, defaultValue);
 
-    public void SetValue(string name, object? value) => variables[name] = value;
+    public void SetValue(string name, object? value) => variables.Set(name, value);
 
     /// <summary>Authored keys are only ever accepted.</summary>
     internal static bool ValidateKey(string key, object owner) => true;
 
     /// <summary>Whether two non-empty tags are the same; each new tag gets the next number.</summary>
-    public bool CompareTags(string? tag1, string? tag2)
-    {
-        if (string.IsNullOrEmpty(tag1) || string.IsNullOrEmpty(tag2)) return false;
-        return TagNumber(tag1) == TagNumber(tag2);
-    }
-
-    int TagNumber(string tag)
-    {
-        if (!tagsDict.TryGetValue(tag, out int number)) tagsDict.Add(tag, number = tagsDict.Count);
-        return number;
-    }
+    public bool CompareTags(string? tag1, string? tag2) => tagNumbers.Same(tag1, tag2);
 
     /// <summary>Asks the hub to start the interactable again (in Development mode there is no hub to ask).</summary>
     public void ReloadPlayable()

@@ -22,8 +22,8 @@ public sealed partial class KorvaneMonoChild
 
     void SetInitialized(Interactable owner)
     {
-        if (isInitialized) return;
-        isInitialized = true;
+        if (Has(NodePhase.Initialized)) return;
+        Reach(NodePhase.Initialized);
         interactable = owner;
         Parent?.AddChild(this);
         CheckChilds();
@@ -43,12 +43,12 @@ public sealed partial class KorvaneMonoChild
         SetAwake(withChilds);
         SetEnable(active, withChilds, recursiveCall: false);
         SetStart(withChilds);
-        if (withChilds && (isInteractableItself || Parent is { isStreamCompleted: true })) SetStreamCompleted();
+        if (withChilds && (isInteractableItself || Parent is { IsStreamCompleted: true })) SetStreamCompleted();
     }
 
     bool SetActive(bool active, bool withChilds)
     {
-        if (!isInitialized)
+        if (!Has(NodePhase.Initialized))
         {
             Log.Error(Path + " -> SetActive call before initialization!", this);
             return false;
@@ -70,8 +70,8 @@ public sealed partial class KorvaneMonoChild
 
     void SetAwake(bool withChilds)
     {
-        if (isAwaked || !isActive) return;
-        isAwaked = true;
+        if (Has(NodePhase.Awake) || !isActive) return;
+        Reach(NodePhase.Awake);
         Deliver(HostCall.Awake);
         if (withChilds)
             foreach (var child in ChildSnapshot())
@@ -98,13 +98,13 @@ public sealed partial class KorvaneMonoChild
 
     void SetStart(bool withChilds)
     {
-        if (isStarted || !gameObject.activeSelf) return;
-        if (!isInitialized)
+        if (Has(NodePhase.Started) || !gameObject.activeSelf) return;
+        if (!Has(NodePhase.Initialized))
         {
             Log.Error(Path + " -> SetStart call before initialization!", this);
             return;
         }
-        isStarted = true;
+        Reach(NodePhase.Started);
         Deliver(HostCall.Start);
         if (withChilds)
             foreach (var child in ChildSnapshot())
@@ -114,8 +114,8 @@ public sealed partial class KorvaneMonoChild
     /// <summary>Delivers "StreamCompleted" to the subtree, once per node.</summary>
     internal void SetStreamCompleted()
     {
-        if (isStreamCompleted || !gameObject.activeSelf) return;
-        isStreamCompleted = true;
+        if (Has(NodePhase.StreamCompleted) || !gameObject.activeSelf) return;
+        Reach(NodePhase.StreamCompleted);
         Deliver(HostCall.StreamCompleted);
         foreach (var child in ChildSnapshot())
             if (IsWalkable(child)) child.SetStreamCompleted();

@@ -13,7 +13,7 @@ public sealed partial class KorvaneMonoChild
     public void SetDestroy()
     {
         if (isDestroyed) return;
-        if (!isInitialized)
+        if (!Has(NodePhase.Initialized))
         {
             Log.Error(Path + " -> SetDestroy call before initialization!", this);
             return;
@@ -22,7 +22,7 @@ public sealed partial class KorvaneMonoChild
         SetStates(false, withChilds: true);
         StopAllCoroutines();
         parent?.RemoveChild(this);
-        if (isAwaked) Deliver(HostCall.Destroy);
+        if (Has(NodePhase.Awake)) Deliver(HostCall.Destroy);
         if (korvaneObject is { } handle)
             MainDispatcher.AddTask(() =>
             {
@@ -42,7 +42,7 @@ public sealed partial class KorvaneMonoChild
     /// <summary>Moves the node under <paramref name="newParent"/> (none: the interactable's root), keeping the object's world placement.</summary>
     internal void SetParent(Transform? newParent)
     {
-        if (!isInitialized)
+        if (!Has(NodePhase.Initialized))
         {
             Log.Error(Path + " -> SetParent call before initialization!", this);
             return;
@@ -71,7 +71,7 @@ public sealed partial class KorvaneMonoChild
     /// <summary>Puts every initialized node of the subtree on its engine layer in the interactable's block.</summary>
     internal void SetLayers()
     {
-        if (!isInitialized) return;
+        if (!Has(NodePhase.Initialized)) return;
         if (Interactable is { } owner) gameObject.layer = LayerManager.GetLayer(owner, (int)Layer);
         foreach (var child in korvaneChildList) child.SetLayers();
     }

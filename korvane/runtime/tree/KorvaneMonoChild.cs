@@ -47,13 +47,11 @@ public sealed partial class KorvaneMonoChild : Behaviour
     public bool isActiveByDefault;
 
     bool isActive;
-    bool isChecked;
+    NodePhase phase;
+    // Set apart from the phase: children are initialized by their parent without being activated, and
+    // teardown may come at any phase.
     bool isActivated;
-    bool isInitialized;
-    bool isAwaked;
-    bool isStarted;
     bool isDestroyed;
-    bool isStreamCompleted;
     bool isStateChangeWaiting;
     bool isInteractableItself;
 
@@ -129,7 +127,7 @@ public sealed partial class KorvaneMonoChild : Behaviour
     }
 
     public bool IsActivated => isActivated;
-    public bool IsStreamCompleted => isStreamCompleted;
+    public bool IsStreamCompleted => phase >= NodePhase.StreamCompleted;
     internal bool IsInteractableItself => isInteractableItself;
 
     /// <summary>The node's teardown has run (the component itself may live on; see <see cref="EngineObject.IsDestroyed"/>).</summary>
@@ -170,13 +168,21 @@ public sealed partial class KorvaneMonoChild : Behaviour
 
     void CheckSelf(bool forceRefresh)
     {
-        if (isChecked && !forceRefresh) return;
+        if (phase >= NodePhase.Checked && !forceRefresh) return;
         isInteractableItself = GetComponent<Interactable>() is not null;
         // OrderByDescending is stable: hosts of equal priority keep their component order.
         luaBehaviours = gameObject.GetComponents<IScriptHost>().OrderByDescending(host => host.StreamPriority).ToArray();
         if (gameObject.activeSelf && !isInteractableItself) isActiveByDefault = true;
-        isChecked = true;
+        Reach(NodePhase.Checked);
     }
+
+    /// <summary>Moves the phase forward to <paramref name="reached"/>; a phase already passed stays.</summary>
+    void Reach(NodePhase reached)
+    {
+        if (phase < reached) phase = reached;
+    }
+
+    bool Has(NodePhase reached) => phase >= reached;
 
     void CheckChilds()
     {

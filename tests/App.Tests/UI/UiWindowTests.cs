@@ -80,7 +80,7 @@ public sealed class UiWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>Writes the scene into a one-file program over the engine project and runs it under xvfb-run.</summary>
+    /// <summary>Writes the scene into a one-file program over the window project and runs it under xvfb-run.</summary>
     AppRun RunDemo(string screenshot, int frames)
     {
         if (AppProcess.XvfbRun is null)
@@ -88,7 +88,7 @@ public sealed class UiWindowTests : IDisposable
         string root = RepositoryRoot();
         string program = Path.Combine(folder, "ui-demo.cs");
         File.WriteAllText(program, string.Join('\n',
-            $"#:project {Path.Combine(root, "engine", "Engine.csproj")}",
+            $"#:project {Path.Combine(root, "engine", "Window", "Engine.Window.csproj")}",
             "return App.Tests.UI.UiDemoScene.Run(args);",
             File.ReadAllText(Path.Combine(root, "tests", "App.Tests", "UI", "UiDemoScene.cs"))));
 

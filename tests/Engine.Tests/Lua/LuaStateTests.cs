@@ -48,6 +48,30 @@ public class LuaStateTests
     }
 
     [Fact]
+    public void HostFunctionIsAPlainLuaFunctionThatRunsTheDelegate()
+    {
+        using var state = new LuaState(LuaTypeRegistry.Empty);
+        int runs = 0;
+        using (var globals = state.Globals)
+        using (var function = state.NewFunction(() => runs++))
+            globals.RawSet("host", function);
+        Assert.Equal(["function", 2L], state.DoString("local f = host; host(); f(); return type(host), 2", "host"));
+        Assert.Equal(2, runs);
+    }
+
+    [Fact]
+    public void HostFunctionFailureIsALuaErrorOfItsCaller()
+    {
+        using var state = new LuaState(LuaTypeRegistry.Empty);
+        using (var globals = state.Globals)
+        using (var function = state.NewFunction(() => throw new InvalidOperationException("refused")))
+            globals.RawSet("host", function);
+        var answer = state.DoString("local ok, message = pcall(host) return ok, message", "host");
+        Assert.Equal(false, answer[0]);
+        Assert.Contains("refused", (string)answer[1]!);
+    }
+
+    [Fact]
     public void BinaryChunksAreRefused()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);

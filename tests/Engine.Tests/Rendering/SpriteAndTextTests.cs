@@ -147,6 +147,25 @@ public class SpriteAndTextTests
     public void Model_files_of_another_kind_or_missing_are_refused(string file, Type error)
     {
         using var scene = new RenderFixture();
-        Assert.Throws(error, () => ModelFiles.LoadMeshes(Path.Combine(Path.GetTempPath(), file)));
+        Assert.Throws(error, () => ModelFiles.Load(Path.Combine(Path.GetTempPath(), file)));
+    }
+
+    [Fact]
+    public void A_model_file_is_read_without_a_window_and_named_after_the_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("model-files-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, "Wedge.OBJ");
+            File.WriteAllText(path, "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n");
+
+            var mesh = ModelFiles.Load(path);
+
+            Assert.Equal(("Wedge", 3, 3), (mesh.name, mesh.vertexCount, mesh.triangles.Length));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }

@@ -34,7 +34,6 @@ internal sealed class OverlayRecorder : IRenderBackend, IDisposable
     public void EndScreenOverlay() => clip = null;
 
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into) => inner.ReadPixels(source, area, into);
-    public IReadOnlyList<Mesh> LoadMeshes(string path) => inner.LoadMeshes(path);
 
     public void Dispose() => RenderDevice.Use(new NullRenderBackend());
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Services;
 using Korvane.Utilities;
 using KorvaneHub.Tests.Support;
@@ -56,16 +57,16 @@ public sealed class AdsTests : IDisposable
         StartAds();
         hub.Host.Advance(1.0);
         Time.timeScale = 0.5f;
-        AudioOutput.ListenerVolume = 0.8f;
+        AudioListener.volume = 0.8f;
         heard.Clear();
 
         Show();
         hub.Step(2);
-        Assert.Equal((true, 0f, 0f), (Ads.GamePause, Time.timeScale, AudioOutput.ListenerVolume));
+        Assert.Equal((true, 0f, 0f), (Ads.GamePause, Time.timeScale, AudioListener.volume));
         hub.Host.Advance(2.5);
 
         Assert.Equal([true], answers);
-        Assert.Equal((false, 0.5f, 0.8f), (Ads.GamePause, Time.timeScale, AudioOutput.ListenerVolume));
+        Assert.Equal((false, 0.5f, 0.8f), (Ads.GamePause, Time.timeScale, AudioListener.volume));
         Assert.Equal(["AdGameStop", "AdShown_REWARDED ad_request", "AdGameResume", "AdSuccess_REWARDED ad_request"], heard.Where(e => !e.StartsWith("RewardedAdReady")));
         Assert.Equal<AnalyticsEvent>([
             new AdEvent(AdAction.Show, AdType.RewardedVideo, "Local", "ad_request"),

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Audio;
 using Engine.Services;
 using KorvaneHub.Tests.Support;
 using KorvaneHub.Utility;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Hosting;
+using Engine.Audio;
 using Engine.Services;
 using Engine.Storage;
 using Korvane;
@@ -36,7 +37,7 @@ sealed class HubHost : IDisposable
         Analytics.Service = Sink = new AnalyticsLog(null);
         ConnectionCheck.Reset();
         Ads.Reset();
-        AudioOutput.ListenerVolume = 1f;
+        AudioListener.volume = 1f;
         Runner = new SceneObject("test runner").AddComponent<RoutineRunner>();
     }
 

@@ -133,7 +133,7 @@ public sealed class InstantiateAndValuesTests : IDisposable
         Assert.Equal("none", interactable.GetValue("component", "none"));
         Assert.Equal("none", interactable.GetValue("root", "none"));
         Assert.Same(asset, interactable.GetValue("notes", null));
-        Assert.Same(asset, interactable.interactableScriptReferences[asset.InstanceId]);
+        Assert.True(interactable.ScriptReferences.Holds(asset));
         var values = Assert.IsType<LuaTable>(interactable.GetValue("values", null));
         Assert.Equal([3.0], values.ToList());
         Assert.False(speed.IsDirty);

@@ -129,7 +129,7 @@ public sealed class ScriptServicesTests : IDisposable
     }
 
     [Fact]
-    public void Variables_self_and_linker_are_in_the_environment_before_the_script_and_bad_keys_are_refused()
+    public void Variables_self_and_linker_are_in_the_environment_before_the_script_and_any_key_is_only_a_name()
     {
         var speed = new FloatVariable();
         speed.SetValue(90f);
@@ -144,14 +144,14 @@ public sealed class ScriptServicesTests : IDisposable
 
         Running("""
             print(speed, names[1], names[2], #names, self ~= nil, linker.scriptName)
-            print(tostring(rawget(_ENV, "end")))
+            print(tostring(rawget(_ENV, "end")), _ENV["end print('injected')"])
             """,
             new InspectorVariable { key = "speed", variable = speed },
             new InspectorVariable { key = "names", isArray = true, variable = list },
             new InspectorVariable { key = "end print('injected')", variable = injected });
 
-        Assert.Equal(["90\ta\tb\t2\tTrue\tScript", "nil"], fixture.Printed);
-        Assert.Contains("Game>O -> the variable key \"end print('injected')\" is not a Lua name; the variable is left out", fixture.Errors);
+        Assert.Equal(["90\ta\tb\t2\tTrue\tScript", "nil\tx"], fixture.Printed);
+        Assert.Empty(fixture.Errors);
     }
 
     [Fact]

@@ -68,4 +68,37 @@ public sealed class ScriptTeardownTests : IDisposable
 
         Assert.Equal(ticks, fixture.Printed.Length);
     }
+
+    public static TheoryData<string, string> CleanUps => new()
+    {
+        // The list's filled positions go from the table the script still holds, then the name.
+        { "local kept = names\nfunction OnDestroy() end\nfunction Report() print(tostring(kept[1]), tostring(kept[2]), tostring(names), tostring(speed)) end", "nil\tnil\tnil\tnil" },
+        // A name the script gave another value is cleared too; a list that is no table has no positions to clear.
+        { "names = 7\nlocal kept = names\nfunction Report() print(tostring(kept), tostring(names), tostring(speed)) end", "7\tnil\tnil" },
+        // The clean-up is an ordinary function: a script may call it itself, and again.
+        { "CleanUserVariables()\nCleanUserVariables()\nfunction Report() print(tostring(names), tostring(speed)) end", "nil\tnil" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CleanUps))]
+    public void The_clean_up_clears_what_the_injection_put_in(string script, string expected)
+    {
+        var interactable = fixture.NewInteractable();
+        var first = new StringVariable();
+        first.SetValue("a");
+        var second = new StringVariable();
+        second.SetValue("b");
+        var list = new ListVariable();
+        list.SetValue(new List<ICommonVariable> { first, second });
+        var host = fixture.Script(fixture.Child(interactable.gameObject, "O"), "Cleaning", script,
+            Speed(), new InspectorVariable { key = "names", isArray = true, variable = list });
+        interactable.InteractableSetActive(true);
+        fixture.Host.Step(1);
+
+        interactable.MonoChild!.SetDestroy();
+        host.GetScriptEnv()!.GetFunction("Report")!.Call();
+
+        Assert.Equal(expected, fixture.Printed[^1]);
+        Assert.Empty(fixture.Errors);
+    }
 }

@@ -8,23 +8,18 @@ namespace Korvane;
 // Instantiation and destruction on behalf of scripts. Copies wake through the tree's ordered awake, so
 // their scripts start in the same order as the interactable's own; requests are budgeted per frame and
 // immediate copies of complex objects are refused.
-public sealed partial class Interactable
+internal sealed class ScriptInstantiation(Interactable owner)
 {
-    /// <summary>
-    /// A script's copy of <paramref name="source"/> under <paramref name="parent"/> (the root when none).
-    /// Asynchronous copies answer a handle of the operation; immediate ones answer none and reach the
-    /// script through <paramref name="onInstantiateCompleted"/> only. Refused requests answer none and call nothing.
-    /// </summary>
     public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate)
     {
         var limits = KorvaneSettings.Runtime;
-        bool async = asyncInstantiateEnabled && useAsyncInstantiate;
+        bool async = owner.asyncInstantiateEnabled && useAsyncInstantiate;
         int budget = async ? limits.MaxInstantiatePerFrameAsync : limits.MaxInstantiatePerFrame;
         // Refused requests count too, and the count compared is that of the earlier requests.
-        int earlier = instantiateCount++;
+        int earlier = owner.instantiateCount++;
         if (earlier > budget)
         {
-            Log.Error("Too much instantiation is in progress!", this);
+            Log.Error("Too much instantiation is in progress!", owner);
             return null;
         }
         if (source is not null && !async)
@@ -32,11 +27,11 @@ public sealed partial class Interactable
             int complexity = KorvaneMonoChild.GetMonoChild(source, false).Complexity;
             if (complexity > limits.ComplexityErrorThreshold)
             {
-                Log.Error("Object " + source.name + " is too complex to instantiate instantly. Please instantiate async!", this);
+                Log.Error("Object " + source.name + " is too complex to instantiate instantly. Please instantiate async!", owner);
                 return null;
             }
             if (complexity > limits.ComplexityWarningThreshold)
-                Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", this);
+                Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", owner);
         }
         return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Call(handle));
     }
@@ -45,17 +40,18 @@ public sealed partial class Interactable
     {
         if (source is null)
         {
-            Log.Error(InteractableNameWithID + " -> Trying to instantiate a null object!", this);
+            Log.Error(owner.InteractableNameWithID + " -> Trying to instantiate a null object!", owner);
             return null;
         }
-        if (!gameObject.activeSelf || isPreDestroyed || isDestroyed)
+        if (!owner.gameObject.activeSelf || owner.Phase != TeardownPhase.Live)
         {
-            Log.Error(InteractableNameWithID + " -> It's not allowed to instantiate from OnDisable and OnDestroy!", this);
+            Log.Error(owner.InteractableNameWithID + " -> It's not allowed to instantiate from OnDisable and OnDestroy!", owner);
             return null;
         }
+        var progressList = owner.progressList;
         int progressId = progressList.Count == 0 ? 0 : progressList[^1] + 1;
         progressList.Add(progressId);
-        parent ??= transform;
+        parent ??= owner.transform;
         // The copy is made from an inactive source, so nothing of it wakes before the ordered awake.
         bool activeByDefault = KorvaneMonoChild.GetMonoChild(source, false).IsActiveByDefault;
         source.SetActive(false);
@@ -78,8 +74,8 @@ public sealed partial class Interactable
             }
             ActivateInstantiatedObject(copy, activeByDefault, progressId, handle =>
             {
-                if (isDestroyed) return;
-                if (handle is null) Log.Error(InteractableNameWithID + " -> Object activation failed!", this);
+                if (owner.Phase == TeardownPhase.Destroyed) return;
+                if (handle is null) Log.Error(owner.InteractableNameWithID + " -> Object activation failed!", owner);
                 operation.instantiatedObject = handle;
                 operation.isDone = true;
                 onCompleted(handle);
@@ -98,19 +94,14 @@ public sealed partial class Interactable
     {
         var node = KorvaneMonoChild.GetMonoChild(copy, false);
         node.IsActiveByDefault = isActiveByDefault;
-        node.Interactable = this;
-        OrderedAwake(node, () =>
+        node.Interactable = owner;
+        owner.OrderedAwake(node, () =>
         {
-            progressList.Remove(progressId);
+            owner.progressList.Remove(progressId);
             onCompleted(node.KorvaneObject);
         });
     }
 
-    /// <summary>
-    /// A script's destroy request. A handle goes at once when its object is inactive or no delay is given,
-    /// else after <paramref name="time"/> seconds of the interactable's scheduler (which pauses with it); a
-    /// template is refused; an asset handed to the scripts through a variable is left alone.
-    /// </summary>
     public void DestroyFromLua(object? obj, float time)
     {
         switch (obj)
@@ -120,25 +111,25 @@ public sealed partial class Interactable
             case KorvaneObject handle:
                 if (handle.isNil) return;
                 if (!handle.GameObject!.activeSelf || time <= 0)
-                    DestroyObject(handle);
+                    Interactable.DestroyObject(handle);
                 else
-                    CoroutineManager.StartCoroutine(DestroyLater(handle, time));
+                    owner.CoroutineManager.StartCoroutine(DestroyLater(handle, time));
                 return;
             case KorvanePrefabObject:
-                Log.Warning("You can not destroy prefabs!", this);
+                Log.Warning("You can not destroy prefabs!", owner);
                 return;
             case SceneObject scene:
                 // An object of this tree goes through its node, so its scripts are torn down in order;
                 // any other object is not this interactable's to destroy.
-                if (scene.GetComponent<KorvaneMonoChild>() is { } node && node.Interactable == this && node.KorvaneObject is { } owned)
+                if (scene.GetComponent<KorvaneMonoChild>() is { } node && node.Interactable == owner && node.KorvaneObject is { } owned)
                     DestroyFromLua(owned, time);
                 return;
             case Engine.Component:
-                Log.Warning("Components are not destroyed on their own; destroy their object instead", this);
+                Log.Warning("Components are not destroyed on their own; destroy their object instead", owner);
                 return;
             case EngineObject asset:
-                if (interactableScriptReferences.ContainsKey(asset.InstanceId) || asset.IsDestroyed) return;
-                Destroy(asset, Math.Max(0, time));
+                if (owner.ScriptReferences.Holds(asset) || asset.IsDestroyed) return;
+                EngineObject.Destroy(asset, Math.Max(0, time));
                 return;
         }
     }
@@ -146,15 +137,6 @@ public sealed partial class Interactable
     static IEnumerator DestroyLater(KorvaneObject handle, float time)
     {
         yield return new Korvane.API.WaitForSeconds(time);
-        if (!handle.isNil) DestroyObject(handle);
-    }
-
-    /// <summary>Tears the object's node and subtree down (their scripts' "OnDisable", "OnDestroy" and clean-up run now), then destroys the object at the end of the frame.</summary>
-    public static void DestroyObject(KorvaneObject pObj)
-    {
-        ArgumentNullException.ThrowIfNull(pObj);
-        if (pObj.MonoChild is not { } node || pObj.GameObject is not { } obj) return;
-        node.SetDestroy();
-        Destroy(obj);
+        if (!handle.isNil) Interactable.DestroyObject(handle);
     }
 }

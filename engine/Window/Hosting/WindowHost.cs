@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Engine.Audio.Raylib;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Raylib_cs;
@@ -47,6 +49,7 @@ public sealed class WindowHost : IDisposable
             var previous = RenderDevice.Backend;
             using var backend = new RaylibRenderBackend();
             RenderDevice.Use(backend);
+            OpenSound();
             try
             {
                 screenshotSaved = RunFrames();
@@ -56,6 +59,7 @@ public sealed class WindowHost : IDisposable
             {
                 // Nothing may draw through the backend once its GL context is gone.
                 RenderDevice.Use(previous);
+                AudioDevice.Use(new NullAudioDevice());
             }
         }
         finally
@@ -64,6 +68,15 @@ public sealed class WindowHost : IDisposable
         }
         if (!screenshotSaved)
             throw new IOException($"could not save the screenshot to {Path.GetFullPath(settings.ScreenshotPath!)}");
+    }
+
+    /// <summary>Plays through the machine's sound device; without one the null device keeps time and the run goes on, silent.</summary>
+    static void OpenSound()
+    {
+        if (RaylibAudioDevice.TryOpen() is { } device)
+            AudioDevice.Use(device);
+        else
+            Log.Warning("No sound device could be opened: running without sound.");
     }
 
     /// <returns>False when the screenshot asked for could not be saved.</returns>

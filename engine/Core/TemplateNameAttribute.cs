@@ -1,4 +1,4 @@
-namespace Engine.Content.Serialization;
+namespace Engine;
 
 /// <summary>
 /// The name a template gives an authored field when that is not the field's own: a private field

@@ -176,8 +176,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    public IReadOnlyList<Mesh> LoadMeshes(string path) => RaylibModels.LoadMeshes(path);
-
     public void Dispose()
     {
         lit.Dispose();

@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Animation;
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Each frame by the scaled frame time.</summary>
+    Normal,
+    /// <summary>Each fixed step by the fixed time, before physics.</summary>
+    AnimatePhysics,
+    /// <summary>Each frame by the real frame time, whatever the time scale.</summary>
+    UnscaledTime,
+}
+
+/// <summary>What the animation phase advances.</summary>
+internal interface IAnimationPlayer
+{
+    AnimatorUpdateMode UpdateMode { get; }
+    void Advance(float delta);
+}
+
+/// <summary>
+/// The animation phase of one frame loop: at its animation hook every enabled animator and legacy
+/// animation in normal or unscaled mode advances; in each fixed step, before physics, those in physics
+/// mode do. Players are advanced in the order they were enabled.
+/// </summary>
+internal sealed class AnimationSystem
+{
+    static readonly ConditionalWeakTable<FrameLoop, AnimationSystem> systems = new();
+
+    readonly FrameLoop loop;
+    readonly List<IAnimationPlayer> players = [];
+    readonly List<IAnimationPlayer> pass = [];
+
+    AnimationSystem(FrameLoop loop)
+    {
+        this.loop = loop;
+        loop.AddHook(FrameHook.Animation, AdvanceFrame);
+        loop.AddHook(FrameHook.PhysicsStep, AdvanceFixed, int.MinValue + 1);
+    }
+
+    public static AnimationSystem? Current => FrameLoop.Current is { IsDisposed: false } loop ? systems.GetValue(loop, static l => new AnimationSystem(l)) : null;
+
+    public void Add(IAnimationPlayer player)
+    {
+        if (!players.Contains(player)) players.Add(player);
+    }
+
+    public void Remove(IAnimationPlayer player) => players.Remove(player);
+
+    void AdvanceFrame()
+    {
+        float scaled = (float)loop.Clock.Delta, unscaled = (float)loop.Clock.UnscaledDelta;
+        Run(p => p.UpdateMode != AnimatorUpdateMode.AnimatePhysics, p => p.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+    }
+
+    void AdvanceFixed()
+    {
+        float step = (float)loop.Clock.FixedDelta;
+        Run(p => p.UpdateMode == AnimatorUpdateMode.AnimatePhysics, _ => step);
+    }
+
+    // A copy, so players that enable or disable others while advancing do not shift the walk.
+    void Run(Func<IAnimationPlayer, bool> due, Func<IAnimationPlayer, float> delta)
+    {
+        pass.Clear();
+        pass.AddRange(players);
+        foreach (var player in pass)
+        {
+            if (!due(player) || !players.Contains(player)) continue;
+            try { player.Advance(delta(player)); }
+            catch (Exception error) { Log.Error($"Animation failed: {error.Message}", player); }
+        }
+    }
+}

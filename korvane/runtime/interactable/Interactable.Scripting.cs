@@ -1,0 +1,32 @@
+using Engine;
+using Engine.Lua;
+using Korvane.API;
+
+namespace Korvane;
+
+public sealed partial class Interactable
+{
+    /// <summary>
+    /// A script's copy of <paramref name="source"/> under <paramref name="parent"/> (the root when none).
+    /// Asynchronous copies answer a handle of the operation; immediate ones answer none and reach the
+    /// script through <paramref name="onInstantiateCompleted"/> only. Refused requests answer none and call nothing.
+    /// </summary>
+    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate) =>
+        instantiation.InstantiateFromLua(source, parent, onInstantiateCompleted, useAsyncInstantiate);
+
+    /// <summary>
+    /// A script's destroy request. A handle goes at once when its object is inactive or no delay is given,
+    /// else after <paramref name="time"/> seconds of the interactable's scheduler (which pauses with it); a
+    /// template is refused; an asset handed to the scripts through a variable is left alone.
+    /// </summary>
+    public void DestroyFromLua(object? obj, float time) => instantiation.DestroyFromLua(obj, time);
+
+    /// <summary>Tears the object's node and subtree down (their scripts' "OnDisable", "OnDestroy" and clean-up run now), then destroys the object at the end of the frame.</summary>
+    public static void DestroyObject(KorvaneObject pObj)
+    {
+        ArgumentNullException.ThrowIfNull(pObj);
+        if (pObj.MonoChild is not { } node || pObj.GameObject is not { } obj) return;
+        node.SetDestroy();
+        Destroy(obj);
+    }
+}

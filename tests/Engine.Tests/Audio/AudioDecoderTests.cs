@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Engine.Audio;
+
+namespace Engine.Tests.Audio;
+
+public class AudioDecoderTests
+{
+    /// <summary>A WAV file of 16-bit samples, interleaved.</summary>
+    static byte[] Wav(short[] samples, int channels, int rate, int bits = 16)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        int dataLength = samples.Length * bits / 8;
+        w.Write("RIFF"u8); w.Write(36 + dataLength); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate);
+        w.Write(rate * channels * bits / 8); w.Write((short)(channels * bits / 8)); w.Write((short)bits);
+        w.Write("data"u8); w.Write(dataLength);
+        foreach (var s in samples)
+        {
+            if (bits == 16) w.Write(s);
+            else w.Write((byte)((s >> 8) + 128));
+        }
+        return stream.ToArray();
+    }
+
+    [Fact]
+    public void AWavKeepsItsChannelsRateAndSamples()
+    {
+        var clip = AudioDecoder.Decode("beep", "wav", Wav([16384, -16384, 0, 32767], channels: 2, rate: 22050));
+        Assert.Equal((2, 22050, 2), (clip.channels, clip.frequency, clip.samples));
+        var data = new float[4];
+        clip.GetData(data, 0);
+        Assert.Equal([0.5f, -0.5f, 0f, 32767 / 32768f], data);
+        var eight = AudioDecoder.Decode("low", "wav", Wav([16384, -16384], channels: 1, rate: 8000, bits: 8));
+        eight.GetData(data, 0);
+        Assert.Equal(0.5f, data[0], 2);
+    }
+
+    public static TheoryData<string, byte[]> Broken => new()
+    {
+        { "wav", [] },
+        { "wav", "RIFF\0\0\0\0WAVEjunk"u8.ToArray() },
+        { "wav", Wav([1, 2, 3], 1, 8000)[..30] },
+        { "wav", Wav([1, 2], 6, 8000) },
+        { "ogg", "OggS not really"u8.ToArray() },
+        { "mp3", new byte[64] },
+        { "flac", Wav([1], 1, 8000) },
+    };
+
+    [Theory, MemberData(nameof(Broken))]
+    public void AFileThatIsNotASoundFailsClearly(string format, byte[] bytes)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode("bad", format, bytes));
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+
+    [Theory]
+    [InlineData("ogg", "libvorbis")]
+    [InlineData("mp3", "libmp3lame")]
+    public void CompressedSoundsDecodeToTheirLength(string format, string codec)
+    {
+        var folder = Directory.CreateTempSubdirectory("korvane-audio-");
+        try
+        {
+            string file = Path.Combine(folder.FullName, "tone." + format);
+            var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg")
+            {
+                ArgumentList = { "-v", "error", "-f", "lavfi", "-i", "sine=frequency=440:duration=0.5:sample_rate=44100", "-ac", "2", "-c:a", codec, file },
+                RedirectStandardError = true,
+            })!;
+            ffmpeg.WaitForExit();
+            Assert.Equal(0, ffmpeg.ExitCode);
+            var clip = AudioDecoder.Decode("tone", format, File.ReadAllBytes(file));
+            Assert.Equal((2, 44100), (clip.channels, clip.frequency));
+            Assert.InRange(clip.length, 0.45f, 0.6f);
+            var data = new float[clip.samples * 2];
+            clip.GetData(data, 0);
+            Assert.InRange(data.Max(), 0.05f, 1.01f);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
