@@ -68,11 +68,11 @@ public sealed class FeedWindowTests : IDisposable
         AssertLive("second-a", "second-b");
         AssertShows("second-b", second.Name);
 
-        // The tap reached the second card's script, which started a level. (The first card's script heard
-        // the finger go down at the start of the swipe, while it still had the focus.)
+        // The tap reached the second card's script, which started a level; the swipe away from the first
+        // card reached no script.
         var levels = File.ReadAllLines(Path.Combine(app.Data, "analytics.jsonl"))
             .Select(line => Regex.Match(line, @"InGame:LevelStarted:(\w+):tap")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal([first.Name, second.Name], levels);
+        Assert.Equal([second.Name], levels);
 
         // Two presses of the back key scroll the feed back to its first card.
         var back = reports[2][0];
