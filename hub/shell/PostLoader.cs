@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Korvane;
 using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.UI;
@@ -58,6 +59,7 @@ public sealed class PostLoader : ScriptBase
         requestPostInfosCoroutine = null;
         if (!ConnectionCheck.CheckInternetConnection())
         {
+            Log.Warning($"The catalogue was not asked for at {KorvaneSettings.KorvaneBackendURL}: the network is not reachable", this);
             OnFail();
             return;
         }

@@ -136,6 +136,21 @@ public sealed class HomeFeedTests : IClassFixture<SampleContent>, IDisposable
         Assert.Equal(message == HomeFeed.TapToLoadMessage, args.showIcon);
     }
 
+    [Theory]
+    [InlineData(true, HomeFeed.TapToLoadMessage)]
+    [InlineData(false, HomeFeed.ConnectionLostMessage)]
+    public void Played_offline_from_the_favourites_the_home_page_shows_the_connections_state(bool connected, string message)
+    {
+        _ = Home;
+        network.Up = connected;
+        ConnectionCheck.CheckConnectionStatus();
+
+        Home.OnFirstInteractableLoad(null);
+
+        var args = Assert.IsType<NotificationPopupArgs>(Home.CurrentPopup?.popupArgs);
+        Assert.Equal(message, args.OptionalMessage);
+    }
+
     [Fact]
     public void Signed_out_the_following_tab_shows_its_warning()
     {
