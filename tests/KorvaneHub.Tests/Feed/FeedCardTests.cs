@@ -65,6 +65,39 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
     }
 
     [Fact]
+    public void The_version_badge_is_readable_and_clear_of_the_post_pages_back_button()
+    {
+        var page = feed.Open(new InteractablePageArgs { postInfoList = [feed.Posts["spinner"]], focusedPostInfo = feed.Posts["spinner"] });
+        var canvas = feed.Panel.parent!;
+        var badge = PageTemplates.VersionBadge(new UiLook(), canvas);
+        feed.Hub.Host.Advance(1);
+
+        var label = badge.text!;
+        var back = page.backButton!;
+        Assert.True(back.gameObject.activeInHierarchy);
+        Assert.EndsWith(" (early access)", label.text);
+        Assert.False(Overlap(label.rectTransform, back.GetComponent<Engine.UI.RectTransform>()!), $"the back button {Corners(back.GetComponent<Engine.UI.RectTransform>()!)} covers the version {Corners(label.rectTransform)}");
+        float pixels = label.fontSize * canvas.GetComponent<Engine.UI.Canvas>()!.scaleFactor;
+        Assert.True(pixels >= 13f, $"the version is {pixels} pixels high");
+        Assert.True(label.color.a >= 0.6f && label.color.r + label.color.g + label.color.b >= 2.4f, $"the version's colour {label.color} does not stand out from the dark page");
+    }
+
+    static string Corners(Engine.UI.RectTransform rectangle)
+    {
+        var corners = new Vector3[4];
+        rectangle.GetWorldCorners(corners);
+        return $"({corners[0].x:0}, {corners[0].y:0})-({corners[2].x:0}, {corners[2].y:0})";
+    }
+
+    static bool Overlap(Engine.UI.RectTransform a, Engine.UI.RectTransform b)
+    {
+        var (ca, cb) = (new Vector3[4], new Vector3[4]);
+        a.GetWorldCorners(ca);
+        b.GetWorldCorners(cb);
+        return ca[0].x < cb[2].x && cb[0].x < ca[2].x && ca[0].y < cb[2].y && cb[0].y < ca[2].y;
+    }
+
+    [Fact]
     public void A_failed_download_shows_the_error_and_its_Retry_loads_the_post_once_the_host_serves_it()
     {
         feed.Backend.Server.Faults.Fail("content", 503);
