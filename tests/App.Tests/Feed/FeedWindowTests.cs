@@ -80,6 +80,24 @@ public sealed class FeedWindowTests : IDisposable
         AssertShows("back-at-top", first.Name);
     }
 
+    [Fact]
+    public void The_deep_link_of_the_help_example_opens_the_spinner_running_on_its_own_page()
+    {
+        string link = Regex.Match(LaunchOptions.Usage, "--deep-link LINK .*\"(korvane://[^\"]+)\"").Groups[1].Value;
+        Assert.NotEmpty(link);
+        string script = Path.Combine(folder, "steps.txt");
+        // The link's page opens a second after the start, over the home feed.
+        File.WriteAllLines(script,
+            ["frames 120", "wait-live", "frames 10", $"screenshot {Shot("linked-a")}", "frames 20", $"screenshot {Shot("linked-b")}", "report"]);
+
+        var run = AppProcess.RunOnDisplay(app, "--deep-link", link, "--drive", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var cards = CardList(Regex.Split(run.Stdout, @"^drive: report$", RegexOptions.Multiline).Last());
+        Assert.Contains(cards, card => card.Post == "-9999" && card.Name == "Spinner" && card.Live && card.Focused);
+        AssertLive("linked-a", "linked-b");
+    }
+
     string Shot(string name) => Path.Combine(shots, name + ".png");
 
     /// <summary>The middle of the card, clear of its buttons and texts, changed between the two screenshots.</summary>
@@ -122,13 +140,15 @@ public sealed class FeedWindowTests : IDisposable
 
     static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
 
-    sealed record Card(int Index, string Name, bool Live, bool Active, bool Focused);
+    sealed record Card(int Index, string Post, string Name, bool Live, bool Active, bool Focused);
 
     /// <summary>The card lines of one report, by feed index.</summary>
-    static Dictionary<int, Card> Cards(string report) =>
-        Regex.Matches(report, @"^card index=(-?\d+) post=\S+ name=(\S+) live=(\w+) active=(\w+) focused=(\w+)", RegexOptions.Multiline)
-            .Select(m => new Card(int.Parse(m.Groups[1].Value), m.Groups[2].Value, bool.Parse(m.Groups[3].Value), bool.Parse(m.Groups[4].Value), bool.Parse(m.Groups[5].Value)))
-            .ToDictionary(card => card.Index);
+    static Dictionary<int, Card> Cards(string report) => CardList(report).ToDictionary(card => card.Index);
+
+    /// <summary>The card lines of one report, of every page that shows cards.</summary>
+    static List<Card> CardList(string report) =>
+        [.. Regex.Matches(report, @"^card index=(-?\d+) post=(\S+) name=(\S+) live=(\w+) active=(\w+) focused=(\w+)", RegexOptions.Multiline)
+            .Select(m => new Card(int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, bool.Parse(m.Groups[4].Value), bool.Parse(m.Groups[5].Value), bool.Parse(m.Groups[6].Value)))];
 
     /// <summary>Fills this folder's interactable in once per game and packs them all with the bundler built beside the tests.</summary>
     string PackGames()
