@@ -50,7 +50,7 @@ public sealed class PostLoader : ScriptBase
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && CurrentInteractable.Loaded is not null) InvokeEvent(PlatformEvents.PostInfosDownloadRequest, false);
+        if (!paused && AppData.CurrentLoadedInteractable is not null) InvokeEvent(PlatformEvents.PostInfosDownloadRequest, false);
     }
 
     public void RequestPostInfos()
@@ -65,7 +65,7 @@ public sealed class PostLoader : ScriptBase
         }
         requestPostInfosCoroutine = StartCoroutine(BackendFunctions.GetAllPostInfos(OnPostInfosComplete, OnFail, CatalogueTimeOut));
         StartCoroutine(BackendFunctions.GetCategories(OnCategories));
-        if (CurrentInteractable.Loaded is null) InvokeEvent(PlatformEvents.ShowLoadingScreen, null);
+        if (AppData.CurrentLoadedInteractable is null) InvokeEvent(PlatformEvents.ShowLoadingScreen, null);
     }
 
     /// <summary>The catalogue replaces the old one whole; a post id given twice keeps its first record.</summary>
@@ -86,7 +86,7 @@ public sealed class PostLoader : ScriptBase
         Log.Warning("Post loader OnFail", this);
         if (!manuelrequest)
         {
-            var loaded = CurrentInteractable.Loaded;
+            var loaded = AppData.CurrentLoadedInteractable;
             if (AppData.LastLoadedPostId != -1 && loaded is null)
             {
                 AppData.LoadFavoritePostIds();
@@ -116,7 +116,7 @@ public sealed class PostLoader : ScriptBase
                 InvokeEvent(PlatformEvents.PostInfosDownloadRequest, true);
             },
         };
-        if (CurrentInteractable.Loaded is not null) args.OnCancel = () => { };
+        if (AppData.CurrentLoadedInteractable is not null) args.OnCancel = () => { };
         PopupSystem.SendPopup(PopupType.ConnectionError, args, PopupSystem.OverlayAllTransform());
     }
 

@@ -43,7 +43,7 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
         Assert.False(card.IsLoadingScreenShown);
         Assert.False(card.IsRequestPending);
         Assert.True(running.isFocused);
-        Assert.Same(running, CurrentInteractable.Loaded);
+        Assert.Same(running, AppData.CurrentLoadedInteractable);
         Assert.Same(feed.Posts["spinner"], AppData.CurrentPostInfo);
         Assert.Same(card.ShownTexture, (InteractableRaycaster._TargetRawImage as CardImage)?.texture);
         Assert.False(card.rawImage!.raycastTarget);
@@ -141,7 +141,7 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
         Assert.False(first.IsFocused);
         Assert.False(first.Interactable!.isFocused);
         Assert.False(first.Interactable.isActive);
-        Assert.Same(second.Interactable, CurrentInteractable.Loaded);
+        Assert.Same(second.Interactable, AppData.CurrentLoadedInteractable);
         Assert.Same(feed.Posts["gift-box"], AppData.CurrentPostInfo);
     }
 

@@ -29,7 +29,7 @@ sealed class FeedScene : IDisposable
         Hub = new HubHost();
         InteractableDownloader.Reset();
         CachedBundleUtility.Reset();
-        CurrentInteractable.Loaded = null;
+        AppData.CurrentLoadedInteractable = null;
         ContentTypes.Register(typeof(Interactable).Assembly);
         Backend = new Backend(contentRoot);
         var author = Backend.Server.Backend.Users.FindByName("samples") ?? Backend.Server.Backend.Users.Create("samples", "samples", "samples@example.test");
@@ -135,6 +135,6 @@ sealed class FeedScene : IDisposable
         Hub.Dispose();
         InteractableDownloader.Reset();
         CachedBundleUtility.Reset();
-        CurrentInteractable.Loaded = null;
+        AppData.CurrentLoadedInteractable = null;
     }
 }
