@@ -6,6 +6,9 @@ public static class Screen
     public static int width { get; private set; }
     public static int height { get; private set; }
 
+    // No host has reported a size yet.
+    static Screen() => ProcessState.Register(typeof(Screen), () => (width, height) = (0, 0));
+
     internal static void SetSize(int newWidth, int newHeight)
     {
         if (newWidth <= 0 || newHeight <= 0)

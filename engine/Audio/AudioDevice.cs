@@ -26,6 +26,8 @@ public static class AudioDevice
 {
     static IAudioDevice current = new NullAudioDevice();
 
+    static AudioDevice() => ProcessState.Register(typeof(AudioDevice), Reset);
+
     public static IAudioDevice Current => current;
 
     /// <summary>Installs a device, disposing the previous one.</summary>
@@ -38,8 +40,8 @@ public static class AudioDevice
         previous.Dispose();
     }
 
-    /// <summary>Back to a fresh null device, for a new run in the same process.</summary>
-    internal static void Reset() => Use(new NullAudioDevice());
+    /// <summary>Back to a fresh null device.</summary>
+    static void Reset() => Use(new NullAudioDevice());
 }
 
 /// <summary>

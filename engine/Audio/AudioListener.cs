@@ -9,6 +9,8 @@ public sealed class AudioListener : Behaviour
     static float masterVolume = 1f;
     static readonly List<AudioListener> enabledListeners = [];
 
+    static AudioListener() => ProcessState.Register(typeof(AudioListener), Reset);
+
     /// <summary>The volume over everything the app plays, 0 to 1; an ad on screen silences the app with it.</summary>
     public static float volume
     {
@@ -23,8 +25,8 @@ public sealed class AudioListener : Behaviour
 
     protected override void OnDisable() => enabledListeners.Remove(this);
 
-    /// <summary>Back to the start-up state: full volume and no listener, for a fresh run in the same process.</summary>
-    internal static void ResetAll()
+    /// <summary>Back to the start-up state: full volume and no listener.</summary>
+    static void Reset()
     {
         masterVolume = 1f;
         enabledListeners.Clear();

@@ -3,13 +3,15 @@ using Engine.Audio;
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
 using Engine.Rendering;
+using Engine.Video;
 
 namespace Engine.Content;
 
 /// <summary>
 /// Turns an asset file into what loading it gives: a text into a <see cref="TextAsset"/>, a PNG into
 /// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/>, a material file into a
-/// <see cref="Material"/>, a sound into an <see cref="AudioClip"/>. A file that
+/// <see cref="Material"/>, a sound into an <see cref="AudioClip"/>,
+/// a video into a <see cref="VideoClip"/>. A file that
 /// cannot be decoded fails with a message naming it.
 /// </summary>
 static class AssetDecoder
@@ -30,6 +32,7 @@ static class AssetDecoder
                 AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
                 AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
+                AssetKind.Video => new VideoClip(name, file.Format, file.Bytes),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }

@@ -13,6 +13,8 @@ public enum AssetKind
     Audio,
     /// <summary>A model file; loads as one <see cref="Rendering.Mesh"/>.</summary>
     Mesh,
+    /// <summary>An MP4 or WebM video; loads as a <see cref="Video.VideoClip"/> that plays from its bytes.</summary>
+    Video,
     /// <summary>A material written as JSON, as a field writes one in place; loads as a <see cref="Rendering.Material"/>.</summary>
     Material,
 }
@@ -33,6 +35,8 @@ public static class AssetFormats
         ["gltf"] = AssetKind.Mesh,
         ["glb"] = AssetKind.Mesh,
         ["mat"] = AssetKind.Material,
+        ["mp4"] = AssetKind.Video,
+        ["webm"] = AssetKind.Video,
     };
 
     /// <summary>The kind of a format given as a lower-case file extension without the dot, or null when none holds it.</summary>
@@ -54,6 +58,7 @@ public static class AssetFormats
         AssetKind.Audio => "audio",
         AssetKind.Mesh => "models",
         AssetKind.Material => "materials",
+        AssetKind.Video => "video",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

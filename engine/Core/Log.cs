@@ -18,6 +18,7 @@ public static class Log
 {
     static readonly Lock gate = new();
     static Action<LogEntry>[] listeners = [];
+    static int openCaptures;
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -41,8 +42,18 @@ public static class Log
         return new Subscription(listener);
     }
 
-    /// <summary>Collects every entry written until the capture is disposed.</summary>
+    /// <summary>
+    /// Collects every entry written until the capture is disposed. While one is open, errors count as
+    /// expected: the headless host fails a run only for errors logged with no capture open.
+    /// </summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>Whether a <see cref="Capture"/> is open now.</summary>
+    public static bool IsCaptured => Volatile.Read(ref openCaptures) > 0;
+
+    internal static void CaptureOpened() => Interlocked.Increment(ref openCaptures);
+
+    internal static void CaptureClosed() => Interlocked.Decrement(ref openCaptures);
 
     sealed class Subscription(Action<LogEntry> listener) : IDisposable
     {
@@ -62,8 +73,13 @@ public sealed class LogCapture : IDisposable
 {
     readonly List<LogEntry> entries = [];
     readonly IDisposable subscription;
+    bool disposed;
 
-    internal LogCapture() => subscription = Log.AddListener(Add);
+    internal LogCapture()
+    {
+        subscription = Log.AddListener(Add);
+        Log.CaptureOpened();
+    }
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -77,5 +93,11 @@ public sealed class LogCapture : IDisposable
         lock (entries) entries.Add(entry);
     }
 
-    public void Dispose() => subscription.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        subscription.Dispose();
+        Log.CaptureClosed();
+    }
 }

@@ -11,6 +11,9 @@ public static class MainThreadQueue
 {
     static readonly ConcurrentQueue<Action> pending = new();
 
+    // Work a finished run posted and never drained is that run's, not the next one's.
+    static MainThreadQueue() => ProcessState.Register(typeof(MainThreadQueue), pending.Clear);
+
     public static void Post(Action action) => pending.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
 
     /// <summary>

@@ -2,20 +2,29 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs a <see cref="FrameLoop"/> on a clock that only moves when told to: tests step frames and
-/// assert on state. Loads no native code. Creating one makes its loop the current one; disposing it
-/// sends the quit notice and destroys the scene.
+/// assert on state. Loads no native code. Creating one starts a run as a fresh process would (every
+/// <see cref="ProcessState"/> reset runs) and makes its loop the current one; disposing it sends the
+/// quit notice, destroys the scene and resets the process-wide state again.
+/// <para>Hooks and behaviours log a failure and carry on, which keeps the app alive but would let a
+/// test pass over a fault. So an error logged while no <see cref="Log.Capture"/> is open makes the next
+/// <see cref="Step"/>, <see cref="Advance"/> or <see cref="Dispose"/> throw <see cref="UnexpectedErrorException"/>;
+/// a test that expects an error captures it.</para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    readonly UnexpectedErrors unexpected = new();
     double frameDelta = 1.0 / 60.0;
+    bool disposed;
 
     public HeadlessHost(int width = 540, int height = 960)
     {
+        ProcessState.ResetAll();
+        Loop = new FrameLoop();
         Screen.SetSize(width, height);
         FrameLoop.Current = Loop;
     }
 
-    public FrameLoop Loop { get; } = new();
+    public FrameLoop Loop { get; }
 
     /// <summary>Where tests report fingers, keys and the wheel before stepping.</summary>
     public HostInput Input => Loop.Input;
@@ -32,7 +41,13 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (int i = 0; i < frames; i++) Loop.RunFrame(frameDelta);
+        for (int i = 0; i < frames; i++) RunFrame(frameDelta);
+    }
+
+    void RunFrame(double seconds)
+    {
+        Loop.RunFrame(seconds);
+        unexpected.ThrowIfAny();
     }
 
     /// <summary>
@@ -47,13 +62,27 @@ public sealed class HeadlessHost : IDisposable
         double left = seconds;
         while (left >= frameDelta - FrameClock.Tolerance)
         {
-            Loop.RunFrame(frameDelta);
+            RunFrame(frameDelta);
             left -= frameDelta;
         }
-        if (left > FrameClock.Tolerance) Loop.RunFrame(left);
+        if (left > FrameClock.Tolerance) RunFrame(left);
     }
 
     public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            Loop.Dispose();
+        }
+        finally
+        {
+            ProcessState.ResetAll();
+            unexpected.Dispose();
+        }
+        unexpected.ThrowIfAny();
+    }
 }

@@ -12,6 +12,9 @@ public static class LayerCollisionMatrix
     // Bit b of row a is set when layers a and b ignore each other.
     static readonly uint[] ignoredRows = new uint[LayerCount];
 
+    // Every pair collides again, as in a fresh process.
+    static LayerCollisionMatrix() => ProcessState.Register(typeof(LayerCollisionMatrix), () => Array.Clear(ignoredRows));
+
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1, nameof(layer1));
@@ -33,9 +36,6 @@ public static class LayerCollisionMatrix
         CheckLayer(layer, nameof(layer));
         return (int)~ignoredRows[layer];
     }
-
-    /// <summary>Every pair collides again (a fresh process, or a test starting clean).</summary>
-    public static void ResetAll() => Array.Clear(ignoredRows);
 
     static void SetBit(int row, int column, bool ignore)
     {

@@ -10,6 +10,8 @@ public static class RenderDevice
 {
     static IRenderBackend backend = new NullRenderBackend();
 
+    static RenderDevice() => ProcessState.Register(typeof(RenderDevice), () => backend = new NullRenderBackend());
+
     public static IRenderBackend Backend => backend;
 
     /// <summary>

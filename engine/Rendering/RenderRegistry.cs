@@ -11,6 +11,14 @@ internal static class RenderRegistry
     public static readonly List<Renderer> Renderers = [];
     public static readonly List<Light> Lights = [];
 
+    // A run's end disables its components, which leave these lists; a run that ended abruptly may not have.
+    static RenderRegistry() => ProcessState.Register(typeof(RenderRegistry), () =>
+    {
+        Cameras.Clear();
+        Renderers.Clear();
+        Lights.Clear();
+    });
+
     public static void Add(Camera camera) => AddOnce(Cameras, camera);
     public static void Remove(Camera camera) => Cameras.Remove(camera);
     public static void Add(Renderer renderer) => AddOnce(Renderers, renderer);

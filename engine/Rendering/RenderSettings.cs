@@ -20,7 +20,11 @@ public static class RenderSettings
     /// <summary>The sky of cameras that clear to their skybox and carry no <see cref="Skybox"/> of their own.</summary>
     public static Material? skybox;
 
-    static RenderSettings() => Reset();
+    static RenderSettings()
+    {
+        ProcessState.Register(typeof(RenderSettings), Reset);
+        Reset();
+    }
 
     /// <summary>The flat ambient colour; the same value as <see cref="ambientSkyColor"/>.</summary>
     public static Color ambientLight
@@ -30,7 +34,7 @@ public static class RenderSettings
     }
 
     /// <summary>Back to the values of a new scene.</summary>
-    public static void Reset()
+    static void Reset()
     {
         fog = false;
         fogMode = FogMode.ExponentialSquared;

@@ -38,6 +38,8 @@ public sealed class RenderTexture : Texture
     /// <summary>The texture read by <c>Texture2D.ReadPixels</c>; null reads the screen.</summary>
     public static RenderTexture? active { get; set; }
 
+    static RenderTexture() => ProcessState.Register(typeof(RenderTexture), () => active = null);
+
     public override int width
     {
         get => textureWidth;

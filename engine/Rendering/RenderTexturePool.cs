@@ -12,6 +12,12 @@ public static class RenderTexturePool
     static readonly List<(Description Description, RenderTexture Texture)> free = [];
     static readonly Dictionary<RenderTexture, Description> lent = new(ReferenceEqualityComparer.Instance);
 
+    static RenderTexturePool() => ProcessState.Register(typeof(RenderTexturePool), () =>
+    {
+        ReleaseFree();
+        lent.Clear();
+    });
+
     public static int FreeCount => free.Count;
 
     public static RenderTexture Borrow(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)

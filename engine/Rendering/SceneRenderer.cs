@@ -22,6 +22,12 @@ public static class SceneRenderer
     /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
     public static int FrameCount { get; private set; }
 
+    static SceneRenderer() => ProcessState.Register(typeof(SceneRenderer), () =>
+    {
+        attached = null;
+        FrameCount = 0;
+    });
+
     /// <summary>Puts rendering into the loop's frame; a camera enabling in a loop does this for it.</summary>
     public static void AttachTo(FrameLoop loop)
     {

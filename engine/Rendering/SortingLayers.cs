@@ -10,6 +10,8 @@ public static class SortingLayers
 
     static string[] names = [Default];
 
+    static SortingLayers() => ProcessState.Register(typeof(SortingLayers), () => names = [Default]);
+
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>Sets the layers after "Default", in drawing order.</summary>

@@ -110,6 +110,16 @@ public sealed class Texture2D : Texture
 
     internal ReadOnlySpan<Color32> PixelData => pixels;
 
+    /// <summary>Shows <paramref name="next"/> (of the same size) and hands back the array shown before, for reuse without a copy.</summary>
+    internal Color32[] SwapPixels(Color32[] next)
+    {
+        CheckLength(next.Length);
+        var previous = pixels;
+        pixels = next;
+        MarkChanged();
+        return previous;
+    }
+
     int Index(int x, int y) => Math.Clamp(y, 0, textureHeight - 1) * textureWidth + Math.Clamp(x, 0, textureWidth - 1);
 
     void CheckLength(int length)

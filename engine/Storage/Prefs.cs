@@ -19,6 +19,9 @@ public static class Prefs
     // Set when the file could neither be read nor moved aside: saving would then overwrite the only copy.
     static string? saveRefusal;
 
+    // What a run loaded and did not save is dropped, and the next run reads the default file afresh.
+    static Prefs() => ProcessState.Register(typeof(Prefs), () => UseFile(null));
+
     /// <summary>The file in use: the one given to <see cref="UseFile"/>, else <see cref="FileName"/> in the data folder.</summary>
     public static string FilePath
     {

@@ -8,6 +8,8 @@ public enum FrameHook
 {
     /// <summary>Start of the frame, after queued main-thread work: input reads the host's snapshot.</summary>
     Input,
+    /// <summary>After input, before the Start pass: the network managers apply what their peers sent, run their tick and send.</summary>
+    Network,
     /// <summary>Each fixed step, after FixedUpdate: the physics world advances by the fixed delta.</summary>
     PhysicsStep,
     /// <summary>Each fixed step, after the physics step: contact and trigger callbacks.</summary>

@@ -8,6 +8,7 @@ namespace Engine;
 /// <item>the clock advances (frame count, deltas, scaled and real time);</item>
 /// <item>work posted to <see cref="MainThreadQueue"/> runs; each asynchronous instantiation makes its next copy;</item>
 /// <item><see cref="FrameHook.Input"/>;</item>
+/// <item><see cref="FrameHook.Network"/> (received messages become spawns, values and calls before this frame's Start pass);</item>
 /// <item>Start of behaviours enabled since the last Start pass (this pass repeats before each later hook walk);</item>
 /// <item>0..n fixed steps, as many as the accumulated scaled time allows, each: FixedUpdate →
 /// <see cref="FrameHook.PhysicsStep"/> → <see cref="FrameHook.PhysicsCallbacks"/> → routines waiting for
@@ -92,6 +93,7 @@ public sealed class FrameLoop : IDisposable
             MainThreadQueue.Drain();
             StepInstantiations();
             Run(FrameHook.Input);
+            Run(FrameHook.Network);
             Behaviours.RunStarts();
             while (Clock.BeginFixedStep())
             {

@@ -11,6 +11,8 @@ public static class Tweens
 {
     static Ease defaultEase = Ease.OutQuad;
 
+    static Tweens() => ProcessState.Register(typeof(Tweens), () => defaultEase = Ease.OutQuad);
+
     /// <summary>The ease of every tweener not given one (and of <see cref="Ease.Unset"/>); OutQuad unless set. Process-wide.</summary>
     public static Ease DefaultEase
     {

@@ -20,6 +20,8 @@ public sealed partial class AppData
     static PostInfo? _lastLoadedPostInfo;
     static bool _isFullScreen;
 
+    static AppData() => ProcessState.Register(typeof(AppData), Reset);
+
     /// <summary>Categories by id, with their icons once loaded.</summary>
     public static Dictionary<int, KorvaneCategory> Categories { get; } = [];
 
@@ -111,10 +113,11 @@ public sealed partial class AppData
 
     static void LoadTimeData() => TotalTime = Prefs.GetFloat(SavedTimeKey, 0f);
 
-    /// <summary>The state of a fresh process, for tests that start the hub more than once.</summary>
-    internal static void Reset()
+    /// <summary>The state of a fresh process.</summary>
+    static void Reset()
     {
         _instance = null;
+        SocialService = new Engine.Services.LocalSocialService();
         favoritePostIDSaver = null;
         _lastLoadedPostInfo = null;
         _isFullScreen = false;

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Storage;
 using Korvane.Utilities;
 
@@ -18,6 +19,8 @@ public static class UserData
     public static int Id { get; set; }
 
     public static string? Name { get; set; }
+
+    static UserData() => ProcessState.Register(typeof(UserData), () => (Id, Name) = (0, null));
 
     /// <summary>Posts played that cost a Random.</summary>
     public static int RandomPlayCount

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Engine.Audio;
 using Engine.Services;
@@ -23,23 +24,29 @@ public sealed class Ads : ScriptBase
 
     static bool _RewardedAdTrying;
     // True while no request waits for its answer.
-    static bool _RewardedHandled = true;
+    static bool _RewardedHandled;
     static int requestNumber;
     static Action<bool>? RewardedCallBack;
     static bool isConstructed;
-    static float _InterstitialLastShown = -1f;
-    static float timeScaleBeforeAd = 1f, listenerVolumeBeforeAd = 1f;
+    static float _InterstitialLastShown;
+    static float timeScaleBeforeAd, listenerVolumeBeforeAd;
+
+    static Ads()
+    {
+        ProcessState.Register(typeof(Ads), Reset);
+        Reset();
+    }
 
     int retryAttempt;
 
     /// <summary>The rewarded ad unit of the ad account; a setting of the build.</summary>
-    public static string rwUnitId { get; set; } = "local-rewarded";
+    public static string rwUnitId { get; set; }
 
     /// <summary>The ad service; when none is set, the component brings the desktop's own.</summary>
     public static IRewardedAdService? Service { get; set; }
 
     /// <summary>The placement of the current request, sent with its bus events and analytics.</summary>
-    public static string LastRewardedPlacement { get; private set; } = "";
+    public static string LastRewardedPlacement { get; private set; }
 
     /// <summary>A video is on screen.</summary>
     public static bool GamePause { get; private set; }
@@ -229,15 +236,18 @@ public sealed class Ads : ScriptBase
         RewardedCallBack?.Invoke(rewarded);
     }
 
-    /// <summary>The state of a fresh process, for tests.</summary>
-    internal static void Reset()
+    /// <summary>The state of a fresh process.</summary>
+    [MemberNotNull(nameof(rwUnitId), nameof(LastRewardedPlacement))]
+    static void Reset()
     {
         _RewardedAdTrying = isConstructed = GamePause = false;
         _RewardedHandled = true;
         requestNumber = 0;
         RewardedCallBack = null;
+        rwUnitId = "local-rewarded";
         LastRewardedPlacement = "";
         _InterstitialLastShown = -1f;
+        timeScaleBeforeAd = listenerVolumeBeforeAd = 1f;
         Service = null;
     }
 }

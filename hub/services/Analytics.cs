@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Services;
 
 namespace KorvaneHub.Utility;
@@ -14,6 +15,8 @@ public static class Analytics
 
     /// <summary>The service the events go to; the desktop's log unless the app or a test sets another.</summary>
     public static IAnalyticsService Service { get; set; } = new AnalyticsLog(null);
+
+    static Analytics() => ProcessState.Register(typeof(Analytics), () => Service = new AnalyticsLog(null));
 
     public static void Initialize()
     {

@@ -13,6 +13,8 @@ public sealed class BackButtonBehaviour : Behaviour
     // Insertion-ordered; an action is one entry however often it is added.
     static readonly List<(Action Action, bool AutoRemove)> listenerQueue = [];
 
+    static BackButtonBehaviour() => ProcessState.Register(typeof(BackButtonBehaviour), listenerQueue.Clear);
+
     public static int Count => listenerQueue.Count;
 
     /// <summary>Adds the action at the top; an action already present keeps its place and its flag.</summary>

@@ -21,6 +21,8 @@ public sealed class ConnectionCheck : Behaviour
     /// <summary>Where the state comes from; the machine's network interfaces unless a test sets another.</summary>
     public static IReachability Reachability { get; set; } = NetworkReachability.Instance;
 
+    static ConnectionCheck() => ProcessState.Register(typeof(ConnectionCheck), Reset);
+
     /// <summary>True unless the platform reports no network; nothing is sent to find out.</summary>
     public static bool CheckInternetConnection() => Reachability.IsReachable;
 
@@ -47,7 +49,7 @@ public sealed class ConnectionCheck : Behaviour
     }
 
     /// <summary>No listeners and the machine's own reachability, as in a fresh process; for tests.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         OnConnectionStatusChanged = null;
         Reachability = NetworkReachability.Instance;

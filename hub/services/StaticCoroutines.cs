@@ -8,6 +8,8 @@ public sealed class StaticCoroutines : Behaviour
 {
     static StaticCoroutines? s_instance;
 
+    static StaticCoroutines() => ProcessState.Register(typeof(StaticCoroutines), () => s_instance = null);
+
     public static Coroutine Start(IEnumerator routine) => Host.StartCoroutine(routine);
 
     public static void Stop(Coroutine routine) => Host.StopCoroutine(routine);

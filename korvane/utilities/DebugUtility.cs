@@ -10,6 +10,8 @@ public sealed class DebugUtility : Behaviour
 {
     static DebugUtility? s_instance;
 
+    static DebugUtility() => ProcessState.Register(typeof(DebugUtility), () => s_instance = null);
+
     public DebugLogger? _system;
     public DebugLogger? _environment;
     public DebugLogger? _ui;

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korvane.Utilities;
 
 /// <summary>
@@ -10,6 +12,8 @@ public static class Events
     // Process-wide on purpose: every subsystem meets here. Entries are only ever added; a name keeps its
     // (possibly empty) event object until CleanAllEvents.
     static Dictionary<string, MKEvent>? _EventList;
+
+    static Events() => ProcessState.Register(typeof(Events), () => _EventList = null);
 
     static bool _IsInitialized => _EventList is not null;
 

@@ -19,6 +19,8 @@ public static class HapticHelper
 
     public static int PlayedCount { get; private set; }
 
+    static HapticHelper() => ProcessState.Register(typeof(HapticHelper), Reset);
+
     /// <summary>Plays preset <paramref name="hapticType"/> while haptics are on; a number that names no preset is reported and plays nothing.</summary>
     public static void Haptic_PlayPreset(int hapticType)
     {
@@ -40,7 +42,7 @@ public static class HapticHelper
     public static bool Haptic_IsSupported() => true;
 
     /// <summary>A fresh process's haptics: on, nothing played.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         enabled = true;
         LastPlayedPreset = NoPreset;

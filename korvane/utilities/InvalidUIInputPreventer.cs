@@ -15,6 +15,8 @@ public sealed class InvalidUIInputPreventer : ScriptBase
     // its loop tells a frame of this run from the same frame number of an earlier one.
     static (FrameLoop? loop, int frame, float distance)? lastUITouchEnd;
 
+    static InvalidUIInputPreventer() => ProcessState.Register(typeof(InvalidUIInputPreventer), () => lastUITouchEnd = null);
+
     protected override void HandleEnable()
     {
         base.HandleEnable();

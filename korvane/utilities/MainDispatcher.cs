@@ -18,6 +18,8 @@ public sealed partial class MainDispatcher : Behaviour
     static bool _IsDestroyed;
     static MainDispatcher? _Instance;
 
+    static MainDispatcher() => ProcessState.Register(typeof(MainDispatcher), Reset);
+
     /// <summary>
     /// Makes the dispatcher object at the root of the current scene unless it exists. A dispatcher whose
     /// object was destroyed (its scene unloaded) is replaced, so queued work is not silently dropped;
@@ -86,7 +88,7 @@ public sealed partial class MainDispatcher : Behaviour
     }
 
     /// <summary>A fresh process's dispatcher state, so tests do not inherit one another's queue or end.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         _DispatcherActions.Clear();
         _IsDestroyed = false;

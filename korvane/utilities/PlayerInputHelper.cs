@@ -21,6 +21,8 @@ public sealed class PlayerInputHelper : Behaviour
 
     static PlayerInputHelper? instance;
 
+    static PlayerInputHelper() => ProcessState.Register(typeof(PlayerInputHelper), () => instance = null);
+
     readonly Dictionary<int, Touch> touchDict = [];
     readonly List<ITouchGesture> gestures = [];
     // Touches held back, by finger, with the gesture watching each and whether it took the touch.
@@ -99,6 +101,8 @@ public sealed class PlayerInputHelper : Behaviour
 
     protected override void Update()
     {
+        // A duplicate is destroyed at the end of its first frame and never set up; it still gets that frame's Update.
+        if (isDuplicate || playerControls is null) return;
         HoldStep();
         JoystickStep();
         KeyboardStep();

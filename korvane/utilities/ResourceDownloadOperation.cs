@@ -11,6 +11,8 @@ public sealed class ResourceDownloadOperation
 {
     static readonly List<ResourceDownloadOperation> _CurrentOperations = [];
 
+    static ResourceDownloadOperation() => ProcessState.Register(typeof(ResourceDownloadOperation), _CurrentOperations.Clear);
+
     internal ResourceDownloadOperation(Behaviour hostComponent) => this.hostComponent = hostComponent;
 
     /// <summary>The download's routine on its host.</summary>

@@ -45,6 +45,12 @@ public class SimpleJoystick : ScriptBase, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Raised with the unramped axis values on every drag step, and with (0, 0) on release.</summary>
     public static event Action<Vector2>? OnBothAxisChanged;
 
+    static SimpleJoystick() => ProcessState.Register(typeof(SimpleJoystick), () =>
+    {
+        instance = null;
+        OnBothAxisChanged = null;
+    });
+
     /// <summary>The camera of the last pointer event that had one.</summary>
     public Camera? CurrentEventCamera { get; private set; }
 

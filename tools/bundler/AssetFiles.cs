@@ -15,7 +15,7 @@ static class AssetFiles
 {
     static readonly (string Folder, AssetKind Kind)[] folders =
         [("scripts", AssetKind.Text), ("textures", AssetKind.Texture), ("audio", AssetKind.Audio), ("models", AssetKind.Mesh),
-         ("materials", AssetKind.Material)];
+         ("materials", AssetKind.Material), ("video", AssetKind.Video)];
 
     public static Dictionary<string, AssetFile> Find(string sourceFolder)
     {

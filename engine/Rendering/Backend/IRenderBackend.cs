@@ -31,6 +31,13 @@ public interface IRenderBackend
     void EndScreenOverlay();
 
     /// <summary>
+    /// Draws <paramref name="source"/> stretched over <paramref name="area"/> (pixels from the bottom-left)
+    /// of a render texture, or of the screen for null, outside any camera pass; a video frame reaches its
+    /// target this way.
+    /// </summary>
+    void Blit(Texture source, RenderTexture? target, Rect area);
+
+    /// <summary>
     /// Reads an area of a render texture (or of the screen, for null) into <paramref name="into"/>,
     /// bottom row first, after everything drawn so far has reached it.
     /// </summary>

@@ -68,6 +68,23 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void EndScreenOverlay() { }
 
+    /// <summary>Copies an in-memory texture's pixels (nearest sample) into the area, so a blitted target reads back what was drawn.</summary>
+    public void Blit(Texture source, RenderTexture? target, Rect area)
+    {
+        if (source is not Texture2D picture || (target is not null && !images.ContainsKey(target))) return;
+        var image = ImageOf(target);
+        var pixels = picture.PixelData;
+        int width = target?.width ?? Screen.width, height = image.Length / Math.Max(1, width);
+        int x0 = (int)MathF.Round(area.x), y0 = (int)MathF.Round(area.y), w = (int)MathF.Round(area.width), h = (int)MathF.Round(area.height);
+        for (int y = Math.Max(0, y0); y < Math.Min(height, y0 + h); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(width, x0 + w); x++)
+            {
+                int u = Math.Min(picture.width - 1, (x - x0) * picture.width / Math.Max(1, w));
+                int v = Math.Min(picture.height - 1, (y - y0) * picture.height / Math.Max(1, h));
+                image[y * width + x] = pixels[v * picture.width + u];
+            }
+    }
+
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into)
     {
         var image = ImageOf(source);

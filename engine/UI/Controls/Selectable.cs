@@ -13,6 +13,8 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     static readonly List<Selectable> enabledSelectables = [];
 
+    static Selectable() => ProcessState.Register(typeof(Selectable), enabledSelectables.Clear);
+
     [Authored, TemplateName("interactable")] bool interactableField = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;

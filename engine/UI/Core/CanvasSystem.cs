@@ -19,6 +19,15 @@ internal static class CanvasSystem
     static FrameLoop? attached;
     static bool updating;
 
+    static CanvasSystem() => ProcessState.Register(typeof(CanvasSystem), () =>
+    {
+        enabled.Clear();
+        roots.Clear();
+        fading.Clear();
+        attached = null;
+        updating = false;
+    });
+
     public static void Register(Canvas canvas, FrameLoop loop)
     {
         enabled.Add(canvas);

@@ -11,6 +11,8 @@ public abstract class BaseRaycaster : Behaviour
 {
     static readonly List<BaseRaycaster> enabledRaycasters = [];
 
+    static BaseRaycaster() => ProcessState.Register(typeof(BaseRaycaster), enabledRaycasters.Clear);
+
     internal static IReadOnlyList<BaseRaycaster> All => enabledRaycasters;
 
     /// <summary>Appends what lies under <c>eventData.position</c>, nearest (or top-most) first.</summary>

@@ -14,6 +14,8 @@ public sealed partial class EventSystem : Behaviour
 {
     static readonly List<EventSystem> enabledSystems = [];
 
+    static EventSystem() => ProcessState.Register(typeof(EventSystem), enabledSystems.Clear);
+
     [Authored, TemplateName("pixelDragThreshold")] int pixelDragThresholdField = 10;
     /// <summary>Selected when the event system first starts.</summary>
     public SceneObject? firstSelectedGameObject;

@@ -22,6 +22,8 @@ public sealed partial class CachedBundleUtility
     // Every cache that is set up and not disposed: a bundle is freed only when none of them holds it.
     static readonly List<CachedBundleUtility> caches = [];
 
+    static CachedBundleUtility() => ProcessState.Register(typeof(CachedBundleUtility), caches.Clear);
+
     readonly Behaviour mono;
     readonly SortedDictionary<int, BundleInfo> backwardBuffer = [];
     readonly SortedDictionary<int, BundleInfo> forwardBuffer = [];
@@ -108,5 +110,4 @@ public sealed partial class CachedBundleUtility
     }
 
     /// <summary>No cache is registered, as in a fresh process; for tests.</summary>
-    internal static void Reset() => caches.Clear();
 }

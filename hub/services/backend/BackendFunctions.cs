@@ -27,8 +27,11 @@ public static partial class BackendFunctions
     public static readonly TimeSpan AccountTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The app's version text, sent with every catalogue request.</summary>
-    public static string AppVersion { get; set; } =
-        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+    public static string AppVersion { get; set; } = EntryVersion();
+
+    static BackendFunctions() => ProcessState.Register(typeof(BackendFunctions), () => AppVersion = EntryVersion());
+
+    static string EntryVersion() => Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
 
     static string Address(string service, string endpoint) => Link.Combine(KorvaneSettings.KorvaneBackendURL, service, endpoint);
 

@@ -29,6 +29,8 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     static Transform? _InteractableParent;
     static int count;
 
+    static InteractableCard() => ProcessState.Register(typeof(InteractableCard), () => (_InteractableParent, count) = (null, 0));
+
     public LoadingScreen? loadingScreen;
     /// <summary>The connection-error panel, holding <see cref="retryButton"/>.</summary>
     public PanelTweener? conErrorPanel;

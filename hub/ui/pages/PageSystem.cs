@@ -12,6 +12,8 @@ public sealed class PageSystem : Behaviour
 {
     static PageSystem? instance;
 
+    static PageSystem() => ProcessState.Register(typeof(PageSystem), () => instance = null);
+
     /// <summary>The page templates by type; a type without one opens nothing.</summary>
     public readonly Dictionary<PageType, SceneObject?> pagePrefabs = [];
 

@@ -13,6 +13,8 @@ public sealed class UIManager : ScriptBase
 {
     static readonly Dictionary<Type, Panel> panelDictionary = [];
 
+    static UIManager() => ProcessState.Register(typeof(UIManager), panelDictionary.Clear);
+
     protected override void Awake()
     {
         panelDictionary.Clear();

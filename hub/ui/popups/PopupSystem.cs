@@ -13,6 +13,8 @@ public sealed class PopupSystem : Behaviour
 {
     static PopupSystem? instance;
 
+    static PopupSystem() => ProcessState.Register(typeof(PopupSystem), () => instance = null);
+
     /// <summary>The full-screen parent above everything, for popups that cover the whole hub.</summary>
     public RectTransform? defaultPanel;
 

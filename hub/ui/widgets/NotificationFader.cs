@@ -16,6 +16,8 @@ public sealed class NotificationFader : ScriptBase
 
     static Transform? _CurrentBarTransform;
 
+    static NotificationFader() => ProcessState.Register(typeof(NotificationFader), () => _CurrentBarTransform = null);
+
     public CanvasGroup? canvasGroup;
 
     /// <summary>Where the current top bar is, in world space; the origin when there is none.</summary>

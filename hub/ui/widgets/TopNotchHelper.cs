@@ -19,7 +19,11 @@ public sealed class TopNotchHelper : Behaviour
     /// The part of the screen free of cut-outs, in pixels from the bottom-left. A desktop window has none,
     /// so it is the whole screen unless the host or a test sets it.
     /// </summary>
-    public static Func<Rect> SafeArea { get; set; } = () => new Rect(0, 0, Screen.width, Screen.height);
+    public static Func<Rect> SafeArea { get; set; } = WholeScreen;
+
+    static TopNotchHelper() => ProcessState.Register(typeof(TopNotchHelper), () => SafeArea = WholeScreen);
+
+    static Rect WholeScreen() => new(0, 0, Screen.width, Screen.height);
 
     protected override void Start()
     {

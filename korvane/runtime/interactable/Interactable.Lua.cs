@@ -16,6 +16,9 @@ public sealed partial class Interactable
     static TextAsset? _korvaneScriptBase;
     static TextAsset? _korvaneCommonBase;
 
+    // Loaded again on next use, from whatever the shipped resources then hold.
+    static Interactable() => ProcessState.Register(typeof(Interactable), () => _korvaneScriptBase = _korvaneCommonBase = null);
+
     /// <summary>Run in every script's environment before the script; shared by every interactable.</summary>
     public static TextAsset? korvaneScriptBase => _korvaneScriptBase ??= BaseScripts.Load(BaseScripts.ScriptBaseResource);
 

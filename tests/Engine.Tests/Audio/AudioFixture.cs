@@ -10,10 +10,9 @@ public sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
-        AudioListener.ResetAll();
+        Host = new HeadlessHost();
         Device = new NullAudioDevice(Rate);
         AudioDevice.Use(Device);
-        Host = new HeadlessHost();
     }
 
     public HeadlessHost Host { get; }
@@ -50,10 +49,5 @@ public sealed class AudioFixture : IDisposable
         return (left, right);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        AudioDevice.Use(new NullAudioDevice());
-        AudioListener.ResetAll();
-    }
+    public void Dispose() => Host.Dispose();
 }

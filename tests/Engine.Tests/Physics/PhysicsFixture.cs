@@ -4,20 +4,14 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// A headless loop whose frames each run exactly one fixed step of 0.02 s, with a clean layer table,
-/// and small builders for the scenes the physics tests share.
+/// A headless loop whose frames each run exactly one fixed step of 0.02 s (a fresh run, so with a
+/// clean layer table), and small builders for the scenes the physics tests share.
 /// </summary>
 public sealed class PhysicsFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    public PhysicsFixture()
-    {
-        LayerCollisionMatrix.ResetAll();
-        Host = new HeadlessHost { FrameDelta = 0.02 };
-    }
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; } = new() { FrameDelta = 0.02 };
 
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Step));
 
@@ -59,9 +53,5 @@ public sealed class PhysicsFixture : IDisposable
         return box;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LayerCollisionMatrix.ResetAll();
-    }
+    public void Dispose() => Host.Dispose();
 }

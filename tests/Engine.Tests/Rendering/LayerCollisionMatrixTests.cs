@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests.Rendering;
@@ -7,7 +8,7 @@ public class LayerCollisionMatrixTests
     [Fact]
     public void Ignoring_a_pair_is_symmetric_and_shows_in_both_layers_masks()
     {
-        LayerCollisionMatrix.ResetAll();
+        using var freshRun = new HeadlessHost();
         LayerCollisionMatrix.IgnoreLayerCollision(16, 23);
 
         Assert.True(LayerCollisionMatrix.GetIgnoreLayerCollision(23, 16));

@@ -11,7 +11,6 @@ internal sealed class RenderFixture : IDisposable
     {
         Device = new NullRenderBackend(supportedFormats);
         RenderDevice.Use(Device);
-        RenderSettings.Reset();
     }
 
     public HeadlessHost Host { get; } = new(320, 240);
@@ -41,10 +40,5 @@ internal sealed class RenderFixture : IDisposable
     public string[] DrawnBy(Camera camera) =>
         Device.Draws.Where(d => d.Pass.Camera == camera).Select(d => d.Draw.Renderer.gameObject.name).ToArray();
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        RenderDevice.Use(new NullRenderBackend());
-        RenderSettings.Reset();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -59,8 +59,18 @@ public class PrefsKillTests : PrefsFixture
 
     EngineChildProcess StartSaving() => new("PrefsSaveLoop", PrefsPath, Keys.ToString(), TextLength.ToString());
 
-    string FolderState() =>
-        string.Join("|", new DirectoryInfo(Folder).GetFiles().OrderBy(f => f.Name).Select(f => $"{f.Name}:{f.Length}:{f.LastWriteTimeUtc.Ticks}"));
+    string FolderState()
+    {
+        try
+        {
+            return string.Join("|", new DirectoryInfo(Folder).GetFiles().OrderBy(f => f.Name).Select(f => $"{f.Name}:{f.Length}:{f.LastWriteTimeUtc.Ticks}"));
+        }
+        catch (FileNotFoundException)
+        {
+            // A file listed a moment ago was renamed or removed before it could be read: the folder is changing.
+            return "changing";
+        }
+    }
 
     void WaitForChange(string before)
     {

@@ -30,7 +30,7 @@ public class FrameLoopTests
 
         Assert.Equal(
         [
-            "posted work", "hook Input", "obj.Start",
+            "posted work", "hook Input", "hook Network", "obj.Start",
             "obj.FixedUpdate", "hook PhysicsStep", "hook PhysicsCallbacks", "after fixed step",
             "hook UIEvents", "obj.Update", "routine phase", "hook Animation", "obj.LateUpdate",
             "hook Render", "hook RenderOverlay", "end of frame", "obj.OnDisable", "obj.OnDestroy",

@@ -9,8 +9,8 @@ public class CanvasDrawingTests
     [Fact]
     public void An_image_draws_its_rectangle_in_screen_pixels_with_its_colour()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         ui.Canvas.scaleFactor = 2f;
         var image = ui.Panel("image", new Rect(10, 20, 30, 40));
         image.color = new Color(1, 0, 0, 1);
@@ -34,8 +34,8 @@ public class CanvasDrawingTests
     [MemberData(nameof(SlicedCases))]
     public void A_sliced_image_keeps_its_borders_and_stretches_the_middle(string _, Vector2 size, float multiplier, float[] columnEdges)
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var texture = new Texture2D(30, 30, mipChain: false);
         var image = ui.Panel("frame", new Rect(Vector2.zero, size));
         image.sprite = Sprite.Create(texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
@@ -59,8 +59,8 @@ public class CanvasDrawingTests
     [InlineData(Image.FillMethod.Vertical, 1, 0f, 30f, 100f, 10f)]
     public void A_filled_image_draws_its_share_from_its_origin(Image.FillMethod method, int origin, float x, float y, float width, float height)
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var bar = ui.Panel("bar", new Rect(0, 0, 100, 40));
         bar.type = Image.Type.Filled;
         bar.fillMethod = method;
@@ -75,8 +75,8 @@ public class CanvasDrawingTests
     [Fact]
     public void Canvas_group_alphas_multiply_down_the_tree_and_a_group_at_zero_draws_nothing()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var outer = ui.Rect("outer", new Rect(0, 0, 100, 100));
         outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
         var inner = ui.Rect("inner", new Rect(0, 0, 100, 100), outer);
@@ -96,8 +96,8 @@ public class CanvasDrawingTests
     [Fact]
     public void A_mask_clips_what_is_below_it_to_its_rectangle_and_nested_masks_intersect()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var view = ui.Panel("view", new Rect(10, 10, 100, 100));
         view.gameObject.AddComponent<Mask>().showMaskGraphic = false;
         var inner = ui.Rect("inner", new Rect(50, 50, 100, 100), view.rectTransform);
@@ -118,8 +118,8 @@ public class CanvasDrawingTests
     [Fact]
     public void Canvases_draw_in_sorting_order_and_a_tint_multiplies_the_colour()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         ui.Canvas.sortingOrder = 3;
         var top = ui.Panel("top", new Rect(0, 0, 10, 10));
         top.tintColor = new Color(0.5f, 0.5f, 0.5f, 1);
@@ -136,8 +136,8 @@ public class CanvasDrawingTests
     [Fact]
     public void A_raw_image_shows_the_chosen_part_of_a_render_texture()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var target = new RenderTexture(64, 64);
         var view = ui.Add<RawImage>("game view", new Rect(0, 0, 200, 100));
         view.texture = target;
@@ -153,8 +153,8 @@ public class CanvasDrawingTests
     [Fact]
     public void Text_draws_a_glyph_quad_per_visible_character_in_its_markup_colours()
     {
-        using var device = new OverlayRecorder();
         using var ui = new UiScene();
+        using var device = new OverlayRecorder();
         var label = ui.Add<Text>("label", new Rect(0, 0, 300, 50));
         label.fontSize = 20;
         label.color = Color.white;

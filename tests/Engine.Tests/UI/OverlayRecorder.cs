@@ -33,6 +33,7 @@ internal sealed class OverlayRecorder : IRenderBackend, IDisposable
     public void SetScreenClip(PixelRect? area) => clip = area;
     public void EndScreenOverlay() => clip = null;
 
+    public void Blit(Texture source, RenderTexture? target, Rect area) => inner.Blit(source, target, area);
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into) => inner.ReadPixels(source, area, into);
 
     public void Dispose() => RenderDevice.Use(new NullRenderBackend());

@@ -18,9 +18,6 @@ public sealed class DownloadableTests : IDisposable
 
     public DownloadableTests(BundlerTool bundler)
     {
-        Events.CleanAllEvents();
-        LayerManager.Reset();
-        RenderTextureManager.Reset();
         app = new DownloadHarness(bundler.SamplesContent);
         listener = Log.AddListener(entry =>
         {
@@ -33,9 +30,6 @@ public sealed class DownloadableTests : IDisposable
     {
         listener.Dispose();
         app.Dispose();
-        Events.CleanAllEvents();
-        LayerManager.Reset();
-        RenderTextureManager.Reset();
     }
 
     /// <summary>The hub's part: each interactable's "LoadAsset" is answered from its post's child bundles.</summary>
@@ -56,7 +50,10 @@ public sealed class DownloadableTests : IDisposable
         Interactable.InteractableInstantiate(template.gameObject, null, InteractableMode.Platform, made => game = made,
             debugMode: false, streamingEnabled: false, asyncInstantiateEnabled: true);
         app.StepUntil(() => game is not null);
-        var asker = game!.gameObject.AddComponent<LuaBehaviour>();
+        // A script on a child, as creators place them: the root's own node has no object handle to give.
+        var holder = new SceneObject("Asker");
+        holder.transform.SetParent(game!.transform, false);
+        var asker = holder.AddComponent<LuaBehaviour>();
         asker.luaScript = new TextAsset("Unwrap", File.ReadAllText(LuaFile("Unwrap.lua")));
         game.InteractableSetActive(true);
 

@@ -24,9 +24,8 @@ internal sealed class InteractableFixture : IDisposable
     {
         ownsPrefsFile = prefsFile is null;
         PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"api-prefs-{Guid.NewGuid():N}.json");
-        ResetScriptingState();
-        Prefs.UseFile(PrefsFile);
         runtime = new RuntimeFixture(frameDelta);
+        Prefs.UseFile(PrefsFile);
     }
 
     public string PrefsFile { get; }
@@ -74,17 +73,7 @@ internal sealed class InteractableFixture : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        ResetScriptingState();
-        Prefs.UseFile(null);
         if (ownsPrefsFile) File.Delete(PrefsFile);
-    }
-
-    static void ResetScriptingState()
-    {
-        PlayerPrefsHelper.Reset();
-        HapticHelper.Reset();
-        ShippedResources.Reset();
-        LaunchLink.Url = "";
     }
 
     static string LuaFile(string fileName, [CallerFilePath] string here = "") =>

@@ -101,7 +101,6 @@ public sealed class RequestButtonTests : IDisposable
     [Fact]
     public void TheAppShipsTheFacesOfBothButtonKinds()
     {
-        Korvane.Runtime.ShippedResources.Reset();
         var purchase = Button(RequestCurrency.Gems);
         var ad = Button(RequestCurrency.Ad);
         fixture.Show(game);

@@ -14,16 +14,13 @@ public sealed class SavedDataTests : IDisposable
 
     public SavedDataTests()
     {
-        PlayerPrefsHelper.Reset();
-        Prefs.UseFile(prefsFile);
         scripts = new ScriptFixture(frameDelta: 0.1);
+        Prefs.UseFile(prefsFile);
     }
 
     public void Dispose()
     {
         scripts.Dispose();
-        PlayerPrefsHelper.Reset();
-        Prefs.UseFile(null);
         File.Delete(prefsFile);
     }
 
@@ -41,9 +38,8 @@ public sealed class SavedDataTests : IDisposable
     void Restart()
     {
         scripts.Dispose();
-        PlayerPrefsHelper.Reset();
-        Prefs.UseFile(prefsFile);
         scripts = new ScriptFixture(frameDelta: 0.1);
+        Prefs.UseFile(prefsFile);
     }
 
     [Theory]

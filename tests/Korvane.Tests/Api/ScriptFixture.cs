@@ -12,7 +12,6 @@ internal sealed class ScriptFixture : IDisposable
 {
     public ScriptFixture(double frameDelta = 0.1)
     {
-        MainDispatcher.Reset();
         Host = new HeadlessHost { FrameDelta = frameDelta };
         State = new LuaState(LuaConfig.Registry);
     }
@@ -41,7 +40,6 @@ internal sealed class ScriptFixture : IDisposable
         Log.Dispose();
         State.Dispose();
         Host.Dispose();
-        MainDispatcher.Reset();
     }
 
     static string LuaFile(string fileName, [CallerFilePath] string here = "") =>

@@ -20,8 +20,6 @@ sealed class DownloadHarness : IDisposable
 
     public DownloadHarness(string contentRoot)
     {
-        MainDispatcher.Reset();
-        InteractableDownloader.Reset();
         ContentTypes.Register(typeof(DownloadHarness).Assembly);
         Scratch = Directory.CreateTempSubdirectory("downloads").FullName;
         KorvaneSettings.LocalBundleDirectory = LocalDirectory;
@@ -116,8 +114,6 @@ sealed class DownloadHarness : IDisposable
         logListener.Dispose();
         Host.Dispose();
         host.Dispose();
-        InteractableDownloader.Reset();
-        KorvaneSettings.LocalBundleDirectory = null;
         Directory.Delete(Scratch, recursive: true);
     }
 }

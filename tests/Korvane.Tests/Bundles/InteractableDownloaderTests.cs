@@ -163,6 +163,7 @@ public sealed class InteractableDownloaderTests(BundlerTool bundler) : IDisposab
     [MemberData(nameof(UnusableTemplates))]
     public void A_bundle_without_a_usable_root_fails_to_load_once_and_frees_its_key(string assetName, string template, string logged)
     {
+        using var failure = Log.Capture();
         var writer = new BundleWriter();
         writer.AddTemplate(assetName, Engine.Content.Templates.TemplateReader.Read(template, "t.json"));
         var bytes = writer.ToBytes();
@@ -210,6 +211,7 @@ public sealed class InteractableDownloaderTests(BundlerTool bundler) : IDisposab
     [InlineData("samples", "spinner", "Confetti")]
     public void A_child_that_is_refused_missing_or_of_an_unloaded_interactable_fails(string company, string game, string child)
     {
+        using var failure = Log.Capture();
         app.Download(downloader, app.Address("samples", "gift-box"));
         int asked = app.Host.Asked.Count;
         bool failed = false, completed = false;
@@ -259,9 +261,11 @@ public sealed class InteractableDownloaderTests(BundlerTool bundler) : IDisposab
     [InlineData("/bundles/samples/a%2F..%2F..%2Fx")]
     public void An_address_whose_segments_could_leave_the_bundle_folder_is_refused(string path)
     {
+        using var refusal = Log.Capture();
         var outcome = app.Download(downloader, app.Host.Url(path));
 
         Assert.Equal(BundleDownloadResponse.LoadFail, outcome.Response);
+        Assert.Contains(refusal.At(LogLevel.Error), e => e.Message.Contains(" is refused: ", StringComparison.Ordinal));
         Assert.Empty(app.Host.Asked);
         Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(app.Scratch, "*", SearchOption.AllDirectories),
             entry => !entry.StartsWith(app.LocalDirectory, StringComparison.Ordinal));

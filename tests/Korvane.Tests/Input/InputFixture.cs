@@ -18,8 +18,6 @@ sealed class InputFixture : IDisposable
 
     public InputFixture(int width = 1080, int height = 1920)
     {
-        Events.CleanAllEvents();
-        MainDispatcher.Reset();
         Host = new HeadlessHost(width, height);
         foreach (var name in recorded)
             Events.AddEvent(name, payload => Notices.Add(Describe(name, payload)));
@@ -73,6 +71,5 @@ sealed class InputFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Events.CleanAllEvents();
     }
 }

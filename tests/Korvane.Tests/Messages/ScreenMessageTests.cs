@@ -19,7 +19,6 @@ public sealed class ScreenMessageTests : IDisposable
 
     public ScreenMessageTests()
     {
-        Events.CleanAllEvents();
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         // Laid out inactive, so each rectangle is made here rather than by its graphic's first wake.
@@ -46,7 +45,6 @@ public sealed class ScreenMessageTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Events.CleanAllEvents();
     }
 
     public static TheoryData<bool, Color, Color, Color, Color> Colours => new()

@@ -63,8 +63,6 @@ sealed class PagerFixture : IDisposable
 
     public PagerFixture(uint beginIndex = 0, int limit = -1, int poolSize = 3)
     {
-        Events.CleanAllEvents();
-        MainDispatcher.Reset();
         Host = new HeadlessHost(1080, 1920);
         notices = new SceneObject("notices").AddComponent<NoticeLog>();
         var canvas = new SceneObject("Canvas");
@@ -151,6 +149,5 @@ sealed class PagerFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Events.CleanAllEvents();
     }
 }

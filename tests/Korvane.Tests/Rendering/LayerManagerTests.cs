@@ -55,7 +55,12 @@ public class LayerManagerTests
         using var scene = new RenderIsolationFixture();
         for (int i = 0; i < holdersBefore; i++) LayerManager.AssingLayer(FakeInteractable.Make($"Holder {i}"));
         var subject = FakeInteractable.Make("Subject");
-        LayerManager.AssingLayer(subject);
+        using (var log = Log.Capture())
+        {
+            LayerManager.AssingLayer(subject);
+            // Only the third holder finds both blocks taken, and is told so.
+            Assert.Equal(holdersBefore == 2, log.At(LogLevel.Error).Any(e => e.Message.StartsWith("There is no enough layer", StringComparison.Ordinal)));
+        }
 
         Assert.Equal(expected, LayerManager.GetLayerMask(subject, localMask));
     }
@@ -84,7 +89,7 @@ public class LayerManagerTests
         LayerManager.AssingLayer(FakeInteractable.Make("A"));
         LayerManager.AssingLayer(FakeInteractable.Make("B"));
         var third = FakeInteractable.Make("C");
-        LayerManager.AssingLayer(third);
+        using (Log.Capture()) LayerManager.AssingLayer(third);
 
         LayerManager.WriteCollisionMatrix(third, Enumerable.Repeat(false, 64).ToArray());
 

@@ -14,25 +14,10 @@ internal sealed class RenderIsolationFixture : IDisposable
     {
         Host = new HeadlessHost(width, height);
         RenderDevice.Use(Device);
-        Reset();
     }
 
     public HeadlessHost Host { get; }
     public NullRenderBackend Device { get; } = new(RenderTextureFormat.RGB565);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Reset();
-        RenderDevice.Use(new NullRenderBackend());
-    }
-
-    static void Reset()
-    {
-        LayerManager.Reset();
-        RenderTextureManager.Reset();
-        InteractableRaycaster.Reset();
-        LayerCollisionMatrix.ResetAll();
-        RenderSettings.Reset();
-    }
+    public void Dispose() => Host.Dispose();
 }

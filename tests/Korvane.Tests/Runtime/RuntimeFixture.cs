@@ -16,7 +16,6 @@ internal sealed class RuntimeFixture : IDisposable
 {
     public RuntimeFixture(double frameDelta = 1.0 / 64)
     {
-        ResetProcessState();
         Host = new HeadlessHost { FrameDelta = frameDelta };
     }
 
@@ -78,16 +77,5 @@ internal sealed class RuntimeFixture : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        ResetProcessState();
-    }
-
-    static void ResetProcessState()
-    {
-        Events.CleanAllEvents();
-        MainDispatcher.Reset();
-        LayerManager.Reset();
-        RenderTextureManager.Reset();
-        InteractableRaycaster.Reset();
-        LayerCollisionMatrix.ResetAll();
     }
 }

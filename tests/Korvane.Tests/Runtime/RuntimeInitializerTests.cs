@@ -10,7 +10,6 @@ public sealed class RuntimeInitializerTests : IDisposable
 
     public void Dispose()
     {
-        ShippedResources.Reset();
         host.Dispose();
     }
 

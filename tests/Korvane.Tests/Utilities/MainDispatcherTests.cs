@@ -25,7 +25,6 @@ public sealed class MainDispatcherTests : IDisposable
 
     public MainDispatcherTests()
     {
-        MainDispatcher.Reset();
         MainDispatcher.Create();
         host.Step();
     }
@@ -33,7 +32,6 @@ public sealed class MainDispatcherTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        MainDispatcher.Reset();
     }
 
     /// <summary>Queues in the Update of the next frame and gives the frame each action ran in, relative to it.</summary>

@@ -41,8 +41,6 @@ public sealed class ScriptBaseTests : IDisposable
 
     public ScriptBaseTests()
     {
-        Events.CleanAllEvents();
-        MainDispatcher.Reset();
         probe = new SceneObject("probe").AddComponent<Probe>();
     }
 

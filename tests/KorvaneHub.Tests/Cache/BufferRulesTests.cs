@@ -17,8 +17,6 @@ public sealed class BufferRulesTests : IDisposable
 
     public BufferRulesTests()
     {
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
         AppData.UseBudget(new BundleBudget(9, 20f));
         cache = Page();
         foreach (var name in new[] { "OnInteractableDownloadComplete", "OnInteractableDownloadFailed", CachedBundleUtility.ForwardBufferChange })
@@ -27,7 +25,6 @@ public sealed class BufferRulesTests : IDisposable
 
     public void Dispose()
     {
-        CachedBundleUtility.Reset();
         hub.Dispose();
     }
 

@@ -25,8 +25,6 @@ public sealed class FeedCacheTests : IClassFixture<SampleContent>, IDisposable
 
     public FeedCacheTests(SampleContent samples)
     {
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
         ContentTypes.Register(typeof(Interactable).Assembly);
         backend = new Backend(samples.Root);
         var author = backend.Server.Backend.Users.FindByName("samples")!;
@@ -45,7 +43,6 @@ public sealed class FeedCacheTests : IClassFixture<SampleContent>, IDisposable
         cache.Dispose();
         backend.Dispose();
         hub.Dispose();
-        InteractableDownloader.Reset();
     }
 
     static float Megabytes(long bytes) => bytes / MB;

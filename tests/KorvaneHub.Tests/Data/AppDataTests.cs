@@ -76,7 +76,6 @@ public sealed class AppDataTests : IDisposable
         float playTime = AppData.TotalTime;
         hub.Host.Loop.SendApplicationPause(true);
         hub.EndRun();
-        AppData.Reset();
 
         using var next = new HubHost(hub.Folder);
         Boot();

@@ -90,8 +90,10 @@ public sealed class PostInfoTests : IDisposable
     public void The_local_path_is_the_company_then_the_game_under_the_bundle_folder_and_only_safe_names_count(string path, string? local)
     {
         var post = Post(path);
+        using var refusal = Log.Capture();
 
         Assert.Equal(local is null ? null : Path.Combine([KorvaneSettings.LocalBundleDirectory, .. local.Split('/')]), post.LocalPath);
+        Assert.Equal(local is null, refusal.At(LogLevel.Error).Any(e => e.Message.Contains(" is refused: ", StringComparison.Ordinal)));
         if (local is null && post.LocalThumbnailFolder is { } folder)
             Assert.StartsWith(KorvaneSettings.LocalBundleDirectory + Path.DirectorySeparatorChar, folder);
     }

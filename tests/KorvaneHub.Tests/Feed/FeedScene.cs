@@ -27,9 +27,6 @@ sealed class FeedScene : IDisposable
     public FeedScene(string? contentRoot)
     {
         Hub = new HubHost();
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
-        AppData.CurrentLoadedInteractable = null;
         ContentTypes.Register(typeof(Interactable).Assembly);
         Backend = new Backend(contentRoot);
         var author = Backend.Server.Backend.Users.FindByName("samples") ?? Backend.Server.Backend.Users.Create("samples", "samples", "samples@example.test");
@@ -133,8 +130,5 @@ sealed class FeedScene : IDisposable
     {
         Backend.Dispose();
         Hub.Dispose();
-        InteractableDownloader.Reset();
-        CachedBundleUtility.Reset();
-        AppData.CurrentLoadedInteractable = null;
     }
 }

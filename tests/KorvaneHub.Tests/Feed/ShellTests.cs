@@ -51,7 +51,6 @@ public sealed class ShellTests : IDisposable
 
     public void Dispose()
     {
-        LaunchLink.Url = "";
         hub.Dispose();
     }
 

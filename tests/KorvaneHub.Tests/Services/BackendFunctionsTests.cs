@@ -70,10 +70,12 @@ public sealed class BackendFunctionsTests : IDisposable
     {
         var call = BackendCall.All[name];
         backend.Server.Faults.Set(call.Endpoint, new Fault.Reply(200, """{"provider_id": """));
+        using var log = Log.Capture();
 
         var result = Run(call);
 
         Assert.Equal(call.ReadsBody ? call.Failure : call.Success?.Invoke(scene), result);
+        Assert.All(log.At(LogLevel.Error), e => Assert.Contains(" is not valid JSON: ", e.Message));
     }
 
     [Fact]

@@ -30,14 +30,7 @@ sealed class HubHost : IDisposable
         Directory.CreateDirectory(folder);
         Prefs.UseFile(Path.Combine(folder, "prefs.json"));
         KorvaneSettings.LocalBundleDirectory = Path.Combine(folder, "games");
-        Events.CleanAllEvents();
-        MainDispatcher.Reset();
-        AuthenticationManager.Reset();
-        AppData.Reset();
         Analytics.Service = Sink = new AnalyticsLog(null);
-        ConnectionCheck.Reset();
-        Ads.Reset();
-        AudioListener.volume = 1f;
         Runner = new SceneObject("test runner").AddComponent<RoutineRunner>();
     }
 
@@ -89,8 +82,6 @@ sealed class HubHost : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Prefs.UseFile(null);
-        KorvaneSettings.LocalBundleDirectory = null;
         if (!ownsFolder) return;
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }

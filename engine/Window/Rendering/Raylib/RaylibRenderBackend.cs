@@ -132,6 +132,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (premultiplied) Raylib_cs.Raylib.EndBlendMode();
     }
 
+    public void Blit(Texture source, RenderTexture? target, Rect area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is not null) Raylib_cs.Raylib.BeginTextureMode(RaylibTargets.Of(target).Handle);
+        int height = target?.height ?? Raylib_cs.Raylib.GetRenderHeight();
+        var handle = RaylibTextures.Of(source);
+        // As on the screen: rows are stored bottom first, and the area counts from the bottom.
+        var from = new RRectangle(0, 0, handle.Width, -handle.Height);
+        var to = new RRectangle(area.x, height - area.y - area.height, area.width, area.height);
+        Raylib_cs.Raylib.DrawTexturePro(handle, from, to, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        if (target is not null) Raylib_cs.Raylib.EndTextureMode();
+    }
+
     public void SetScreenClip(PixelRect? clip)
     {
         if (overlayClipped) Raylib_cs.Raylib.EndScissorMode();

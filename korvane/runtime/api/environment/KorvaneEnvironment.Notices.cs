@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Korvane.Runtime;
 using Korvane.Utilities;
@@ -16,7 +15,7 @@ public sealed partial class KorvaneEnvironment
         Events.KeyOf(EventName.AdResponse),
     };
 
-    Dictionary<string, string>? parsedDeeplink;
+    readonly LaunchArguments launchArguments = new();
 
     /// <summary>The value saved under <paramref name="key"/> for this interactable (a saved table comes back as a table); the default when none.</summary>
     public object? LoadData(string key, object? defaultValue) =>
@@ -77,14 +76,6 @@ public sealed partial class KorvaneEnvironment
     public object? GetEnvArg(string argName, object? defaultValue)
     {
         ArgumentNullException.ThrowIfNull(argName);
-        if (parsedDeeplink is null)
-        {
-            if (string.IsNullOrEmpty(LaunchLink.Url)) return defaultValue;
-            parsedDeeplink = DeeplinkParser.ParseDeepLink(LaunchLink.Url);
-        }
-        if (!parsedDeeplink.TryGetValue(argName, out var text)) return defaultValue;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float number)) return number;
-        if (bool.TryParse(text.Trim(), out bool flag)) return flag;
-        return text;
+        return launchArguments.Get(argName, defaultValue);
     }
 }

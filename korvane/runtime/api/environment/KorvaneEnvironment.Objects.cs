@@ -50,18 +50,18 @@ public sealed partial class KorvaneEnvironment
     public void Destroy(object? obj, float time) => Interactable.DestroyFromLua(obj, time);
 
     /// <summary>The first object of the tree named exactly <paramref name="name"/>, in a pre-order walk from the root's children; the root itself is never tested.</summary>
-    public KorvaneObject? Find(string name) => HandleOf(RecursiveFindChild(Root, name));
+    public KorvaneObject? Find(string name) => HandleOf(TreeWalk.FirstNamed(Root, name));
 
     public KorvaneObject? FindObjectWithScript(string scriptName) =>
-        HandleOf(FirstInWalk(Root, node => HostsScript(node, scriptName)));
+        HandleOf(TreeWalk.FirstHosting(Root, scriptName));
 
     /// <summary>Every object that hosts a script of that name, in walk order; an empty table when none does.</summary>
     public LuaTable FindObjectsWithScript(string scriptName)
     {
         var table = LuaStateOf().NewTable();
         long index = 1;
-        foreach (var node in Walk(Root))
-            if (HostsScript(node, scriptName) && node.KorvaneObject is { } handle)
+        foreach (var node in TreeWalk.AllHosting(Root, scriptName))
+            if (node.KorvaneObject is { } handle)
                 table.RawSet(index++, handle);
         return table;
     }
@@ -75,34 +75,6 @@ public sealed partial class KorvaneEnvironment
         if (!node.IsActivated) node.Activate(owner, immediateActivate: true);
         return node.KorvaneObject;
     }
-
-    /// <summary>The first node under <paramref name="from"/> (not <paramref name="from"/> itself) named exactly <paramref name="name"/>, depth first along the tree's child order.</summary>
-    internal static KorvaneMonoChild? RecursiveFindChild(KorvaneMonoChild from, string name) =>
-        FirstInWalk(from, node => node.name == name);
-
-    static KorvaneMonoChild? FirstInWalk(KorvaneMonoChild from, Func<KorvaneMonoChild, bool> test)
-    {
-        foreach (var node in Walk(from))
-            if (test(node)) return node;
-        return null;
-    }
-
-    /// <summary>The nodes under <paramref name="from"/> in pre-order: a child, its subtree, then the next child.</summary>
-    static IEnumerable<KorvaneMonoChild> Walk(KorvaneMonoChild from)
-    {
-        var pending = new Stack<KorvaneMonoChild>();
-        for (int i = from.Children.Count - 1; i >= 0; i--) pending.Push(from.Children[i]);
-        while (pending.Count > 0)
-        {
-            var node = pending.Pop();
-            if (node.IsDestroyed) continue;
-            yield return node;
-            for (int i = node.Children.Count - 1; i >= 0; i--) pending.Push(node.Children[i]);
-        }
-    }
-
-    static bool HostsScript(KorvaneMonoChild node, string scriptName) =>
-        node.LuaBehaviours.OfType<LuaBehaviour>().Any(host => host.ScriptName == scriptName);
 
     KorvaneMonoChild Root => Interactable.MonoChild ?? throw new InvalidOperationException("the interactable's tree has not woken yet");
 

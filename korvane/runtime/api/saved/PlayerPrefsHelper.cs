@@ -33,6 +33,8 @@ public static class PlayerPrefsHelper
     static Coroutine? saveToPlayerPrefsCoroutine;
     static FrameLoop? followedLoop;
 
+    static PlayerPrefsHelper() => ProcessState.Register(typeof(PlayerPrefsHelper), Reset);
+
     /// <summary>Loads the name's record from the store unless it is in memory already.</summary>
     public static void LoadInteractableData(string name) => EnsureLoaded(name);
 
@@ -112,7 +114,7 @@ public static class PlayerPrefsHelper
     }
 
     /// <summary>A fresh process's state, for tests that restart the app.</summary>
-    internal static void Reset()
+    static void Reset()
     {
         allGameData.Clear();
         storedNames.Clear();

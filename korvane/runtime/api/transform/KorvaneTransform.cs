@@ -110,7 +110,7 @@ public sealed partial class KorvaneTransform(KorvaneObject pObj) : ComponentWrap
     public KorvaneObject? FindChild(string name, bool findRecursive)
     {
         var node = Owner.MonoChild!;
-        var found = findRecursive ? KorvaneEnvironment.RecursiveFindChild(node, name) : DirectChild(name);
+        var found = findRecursive ? TreeWalk.FirstNamed(node, name) : DirectChild(name);
         return found is null ? null : Owner.GetKorvaneObject(found.transform);
     }
 
