@@ -259,6 +259,7 @@ public sealed partial class NetworkManager
         else if (IsConnectedClient || serverOutbox.Length > 0)
         {
             var message = serverOutbox.Take();
+            if (message.Length > 0) Sent(message.Length);
             if (message.Length > 0) clientTransport?.Send(message);
             serverOutbox.Clear();
         }
@@ -268,8 +269,15 @@ public sealed partial class NetworkManager
     {
         var box = outboxes[id];
         var message = box.Take();
+        if (message.Length > 0) Sent(message.Length);
         if (message.Length > 0) serverTransport?.Send(id, message);
         box.Clear();
+    }
+
+    void Sent(int bytes)
+    {
+        MessagesSent++;
+        BytesSent += bytes;
     }
 
     /// <summary>The outbox of a client, sent first when it has grown large.</summary>

@@ -54,6 +54,9 @@ public sealed partial class NetworkManager
 
     public IReadOnlyDictionary<ulong, NetObject> SpawnedObjects => spawned;
 
+    /// <summary>WebSocket messages and their bytes, both ways, since this manager was made.</summary>
+    internal long MessagesSent, BytesSent, MessagesReceived, BytesReceived;
+
     public event Action? ServerStarted;
     public event Action? ClientStarted;
     /// <summary>The server stopped; true when it was a host.</summary>
@@ -110,6 +113,11 @@ public sealed partial class NetworkManager
         DeliverHostClientCalls();
         for (int count = inbox.Count; count > 0 && IsListening && inbox.TryTake(out var e); count--)
         {
+            if (e.Kind == TransportEventKind.Data)
+            {
+                MessagesReceived++;
+                BytesReceived += e.Length;
+            }
             try
             {
                 Handle(e);

@@ -10,7 +10,8 @@ sealed record TransferPlan(
     KeyValuePair<string, string>[] Headers,
     TimeSpan Timeout,
     string? DownloadPath,
-    IWebTransport Transport)
+    IWebTransport Transport,
+    TimeProvider Clock)
 {
     public HttpRequestMessage CreateMessage()
     {

@@ -128,7 +128,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         }
         abort = new CancellationTokenSource();
         counters = new TransferCounters(PublishProgress);
-        var plan = new TransferPlan(new HttpMethod(method), address, createContent, [.. headers], requestTimeout, downloadTarget, requestTransport);
+        var plan = new TransferPlan(new HttpMethod(method), address, createContent, [.. headers], requestTimeout, downloadTarget, requestTransport, WebClock.Current);
         var transfer = counters;
         var stop = abort.Token;
         _ = Task.Run(async () =>

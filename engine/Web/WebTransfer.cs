@@ -14,8 +14,7 @@ static class WebTransfer
 
     public static async Task<TransferOutcome> RunAsync(TransferPlan plan, TransferCounters counters, CancellationToken abort)
     {
-        using var deadline = new CancellationTokenSource();
-        if (plan.Timeout > TimeSpan.Zero) deadline.CancelAfter(plan.Timeout);
+        using var deadline = plan.Timeout > TimeSpan.Zero ? new CancellationTokenSource(plan.Timeout, plan.Clock) : new CancellationTokenSource();
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(abort, deadline.Token);
         string? temporary = null;
         bool keepFile = false;

@@ -33,7 +33,8 @@ public abstract class NetBehaviour : Behaviour
     /// <summary>The name used in diagnostics.</summary>
     public virtual string DiagnosticName => GetType().Name;
 
-    internal IReadOnlyList<NetVariable> Variables => variables;
+    /// <summary>A list, not an interface, so that walking it each tick allocates no enumerator.</summary>
+    internal List<NetVariable> Variables => variables;
 
     protected void RegisterVariable(NetVariable variable)
     {

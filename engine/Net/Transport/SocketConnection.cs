@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 
 namespace Engine.Net;
 
@@ -14,8 +13,8 @@ internal sealed class SocketConnection
 {
     readonly WebSocket socket;
     readonly TransportInbox inbox;
-    readonly Channel<(byte[] buffer, int length)> outgoing =
-        Channel.CreateUnbounded<(byte[], int)>(new UnboundedChannelOptions { SingleReader = true });
+    readonly SendQueue outgoing = new();
+    readonly BufferPool buffers = new();
     readonly CancellationTokenSource abort = new();
     volatile string? closeReason;
     WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -32,9 +31,9 @@ internal sealed class SocketConnection
     /// <summary>Queues a copy of <paramref name="message"/>; after a close it is dropped.</summary>
     public void Send(ReadOnlySpan<byte> message)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(message.Length);
+        var buffer = buffers.Rent(message.Length);
         message.CopyTo(buffer);
-        if (!outgoing.Writer.TryWrite((buffer, message.Length))) ArrayPool<byte>.Shared.Return(buffer);
+        if (!outgoing.TryWrite(buffer, message.Length)) buffers.Return(buffer);
     }
 
     /// <summary>Closes after the queued messages have gone (<paramref name="flush"/>) or at once.</summary>
@@ -45,7 +44,7 @@ internal sealed class SocketConnection
             closeReason = reason;
             closeStatus = status;
         }
-        outgoing.Writer.TryComplete();
+        outgoing.Complete();
         if (!flush) abort.Cancel();
     }
 
@@ -57,13 +56,13 @@ internal sealed class SocketConnection
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // Either side ending ends the connection: the sender flushes and sends the close, the
         // receiver waits for the peer's reply; a peer that never replies is cut off.
-        outgoing.Writer.TryComplete();
+        outgoing.Complete();
         var both = Task.WhenAll(sending, receiving);
         if (await Task.WhenAny(both, Task.Delay(2000)).ConfigureAwait(false) != both) abort.Cancel();
         try { await both.ConfigureAwait(false); } catch { /* the reason is already recorded */ }
         socket.Abort();
         socket.Dispose();
-        while (outgoing.Reader.TryRead(out var left)) ArrayPool<byte>.Shared.Return(left.buffer);
+        while (outgoing.TryRead(out var left)) buffers.Return(left.buffer);
         inbox.Post(new TransportEvent(TransportEventKind.Disconnected, Id, null, 0, closeReason ?? "closed"));
     }
 
@@ -71,9 +70,9 @@ internal sealed class SocketConnection
     {
         try
         {
-            while (await outgoing.Reader.WaitToReadAsync(abort.Token).ConfigureAwait(false))
+            while (await outgoing.WaitToReadAsync().ConfigureAwait(false))
             {
-                while (outgoing.Reader.TryRead(out var item))
+                while (outgoing.TryRead(out var item))
                 {
                     try
                     {
@@ -81,7 +80,7 @@ internal sealed class SocketConnection
                     }
                     finally
                     {
-                        ArrayPool<byte>.Shared.Return(item.buffer);
+                        buffers.Return(item.buffer);
                     }
                 }
             }
@@ -132,9 +131,9 @@ internal sealed class SocketConnection
                     length += result.Count;
                 }
                 while (!result.EndOfMessage);
-                var message = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+                var message = buffers.Rent(length);
                 buffer.AsSpan(0, length).CopyTo(message);
-                inbox.Post(new TransportEvent(TransportEventKind.Data, Id, message, length, null));
+                inbox.Post(new TransportEvent(TransportEventKind.Data, Id, message, length, null, buffers));
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException or IOException)
@@ -152,7 +151,7 @@ internal sealed class SocketConnection
     {
         closeReason ??= reason;
         closeStatus = status;
-        outgoing.Writer.TryComplete();
+        outgoing.Complete();
     }
 
     /// <summary>A close description is limited to 123 bytes by the protocol.</summary>

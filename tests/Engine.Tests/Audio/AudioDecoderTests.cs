@@ -24,7 +24,7 @@ public class AudioDecoderTests
     }
 
     [Fact]
-    public void AWavKeepsItsChannelsRateAndSamples()
+    public void A_wav_keeps_its_channels_rate_and_samples()
     {
         var clip = AudioDecoder.Decode("beep", "wav", Wav([16384, -16384, 0, 32767], channels: 2, rate: 22050));
         Assert.Equal((2, 22050, 2), (clip.channels, clip.frequency, clip.samples));
@@ -48,7 +48,7 @@ public class AudioDecoderTests
     };
 
     [Theory, MemberData(nameof(Broken))]
-    public void AFileThatIsNotASoundFailsClearly(string format, byte[] bytes)
+    public void A_file_that_is_not_a_sound_fails_clearly(string format, byte[] bytes)
     {
         var error = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode("bad", format, bytes));
         Assert.False(string.IsNullOrWhiteSpace(error.Message));
@@ -57,7 +57,7 @@ public class AudioDecoderTests
     [Theory]
     [InlineData("ogg", "libvorbis")]
     [InlineData("mp3", "libmp3lame")]
-    public void CompressedSoundsDecodeToTheirLength(string format, string codec)
+    public void Compressed_sounds_decode_to_their_length(string format, string codec)
     {
         var folder = Directory.CreateTempSubdirectory("korvane-audio-");
         try

@@ -20,7 +20,7 @@ public class AudioSourceTests
     };
 
     [Theory, MemberData(nameof(Timelines))]
-    public void TimeAndStateFollowPlayPauseSeekStopAndLoop(string steps, float time, bool playing)
+    public void Time_and_state_follow_play_pause_seek_stop_and_loop(string steps, float time, bool playing)
     {
         using var fixture = new AudioFixture();
         var source = AudioFixture.Source(AudioFixture.Constant(1f));
@@ -41,7 +41,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PitchMovesTimeFasterAndTheEndStopsTheSource()
+    public void Pitch_moves_time_faster_and_the_end_stops_the_source()
     {
         using var fixture = new AudioFixture();
         var source = AudioFixture.Source(AudioFixture.Constant(1f));
@@ -54,7 +54,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AOneShotPlaysOverTheClipAndLeavesItsTimeAlone()
+    public void A_one_shot_plays_over_the_clip_and_leaves_its_time_alone()
     {
         using var fixture = new AudioFixture();
         var source = AudioFixture.Source(AudioFixture.Constant(2f, 0.25f));
@@ -76,7 +76,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOnAwakeStartsWhenEnabledAndDisablingStops()
+    public void Play_on_awake_starts_when_enabled_and_disabling_stops()
     {
         using var fixture = new AudioFixture();
         var source = AudioFixture.Source(AudioFixture.Constant(1f));
@@ -92,7 +92,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AGroupsDecibelsAreHeardInTheMixAndItsParentsApplyToo()
+    public void A_groups_decibels_are_heard_in_the_mix_and_its_parents_apply_too()
     {
         using var fixture = new AudioFixture();
         var mixer = new AudioMixer("game");
@@ -128,7 +128,7 @@ public class AudioSourceTests
     };
 
     [Theory, MemberData(nameof(Distances))]
-    public void AThreeDSourceFallsOffWithItsDistanceFromTheListener(AudioRolloffMode mode, float distance, float gain)
+    public void A_three_d_source_falls_off_with_its_distance_from_the_listener(AudioRolloffMode mode, float distance, float gain)
     {
         using var fixture = new AudioFixture();
         var ears = new SceneObject("ears");
@@ -144,7 +144,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AThreeDSourceOnTheListenersRightIsLouderOnTheRight()
+    public void A_three_d_source_on_the_listeners_right_is_louder_on_the_right()
     {
         using var fixture = new AudioFixture();
         new SceneObject("ears").AddComponent<AudioListener>();
@@ -157,7 +157,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void TheListenerVolumeScalesEverything()
+    public void The_listener_volume_scales_everything()
     {
         using var fixture = new AudioFixture();
         var source = AudioFixture.Source(AudioFixture.Constant(5f));

@@ -24,14 +24,14 @@ public class LuaEngineTypesTests
     [InlineData("return Color(1, 0, 0, 1).r", 1.0)]
     [InlineData("return Rect(0, 0, 2, 3).height", 3.0)]
     [InlineData("return Space.World", 0L)]
-    public void EngineValueTypesAndStaticsWorkFromScripts(string script, object expected)
+    public void Engine_value_types_and_statics_work_from_scripts(string script, object expected)
     {
         using var state = new LuaState(Registry);
         Assert.Equal(expected, state.DoString(script, "math")[0]);
     }
 
     [Fact]
-    public void ScriptMovesASceneObjectThroughItsTransform()
+    public void Script_moves_a_scene_object_through_its_transform()
     {
         using var host = new HeadlessHost();
         using var state = new LuaState(Registry);
@@ -52,7 +52,7 @@ public class LuaEngineTypesTests
     }
 
     [Fact]
-    public void MembersThatCannotCrossAreLeftOutAndNamed()
+    public void Members_that_cannot_cross_are_left_out_and_named()
     {
         // SmoothDamp keeps its velocity in a by-reference parameter, which a script cannot pass.
         Assert.Contains(Registry.LeftOutMembers, m => m.StartsWith("Engine.Vector3.SmoothDamp"));

@@ -17,7 +17,7 @@ public class LuaEventTests
     [InlineData("actor:Damaged('+', OnDamage)", "actor:Damaged('-', OnDamage)")]
     [InlineData("actor.Damaged('+', OnDamage)", "actor.Damaged('-', OnDamage)")]
     [InlineData("local e = actor.Damaged e('+', OnDamage)", "actor.Damaged('-', OnDamage)")]
-    public void EventIsJoinedWithPlusAndLeftWithMinus(string join, string leave)
+    public void Event_is_joined_with_plus_and_left_with_minus(string join, string leave)
     {
         var actor = new Actor();
         using var state = StateWith(actor);
@@ -32,7 +32,7 @@ public class LuaEventTests
     }
 
     [Fact]
-    public void SameFunctionJoinedTwiceIsCalledTwiceAndLeavesOneAtATime()
+    public void Same_function_joined_twice_is_called_twice_and_leaves_one_at_a_time()
     {
         var actor = new Actor();
         using var state = StateWith(actor);
@@ -46,7 +46,7 @@ public class LuaEventTests
     }
 
     [Fact]
-    public void HandlerGetsTheEventsArgumentsAsScriptValues()
+    public void Handler_gets_the_events_arguments_as_script_values()
     {
         var actor = new Actor();
         using var state = StateWith(actor);
@@ -62,14 +62,14 @@ public class LuaEventTests
     [InlineData("actor:Damaged('*', OnDamage)", "\"+\" or \"-\" expected, got string")]
     [InlineData("actor:Damaged('+', 3)", "function expected, got number")]
     [InlineData("actor:Damaged()", "\"+\" or \"-\" expected, got nil")]
-    public void WrongEventCallIsALuaError(string script, string expected)
+    public void Wrong_event_call_is_a_lua_error(string script, string expected)
     {
         using var state = StateWith(new Actor());
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => state.DoString(script, "bad")).Message);
     }
 
     [Fact]
-    public void ClosingTheStateRemovesEveryHandlerItAdded()
+    public void Closing_the_state_removes_every_handler_it_added()
     {
         var longLived = new Actor();
         var state = StateWith(longLived);
@@ -83,7 +83,7 @@ public class LuaEventTests
     }
 
     [Fact]
-    public void DelegateFieldTakesAFunctionAndGivesTheSameFunctionBack()
+    public void Delegate_field_takes_a_function_and_gives_the_same_function_back()
     {
         var actor = new Actor();
         using var state = StateWith(actor);
@@ -95,7 +95,7 @@ public class LuaEventTests
     }
 
     [Fact]
-    public void OneDelegatePerFunctionAndDelegateType()
+    public void One_delegate_per_function_and_delegate_type()
     {
         using var state = StateWith(new Actor());
         using var globals = state.Globals;
@@ -108,7 +108,7 @@ public class LuaEventTests
     }
 
     [Fact]
-    public void EachCallableKindCallsTheFunctionWithScriptValues()
+    public void Each_callable_kind_calls_the_function_with_script_values()
     {
         var actor = new Actor();
         using var state = StateWith(actor);

@@ -9,7 +9,7 @@ public class LuaLifetimeTests
     const int StatesPerRound = 500;
 
     [Fact]
-    public void StatesCreatedAndClosedLeaveNothingBehind()
+    public void States_created_and_closed_leave_nothing_behind()
     {
         var host = new Actor();
         var survivors = new List<WeakReference>();

@@ -23,7 +23,7 @@ public class LuaLimitTests
     [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
     [InlineData("string.gsub('abc', '.', function() while true do end end)")]
     [InlineData("local t <close> = setmetatable({}, {__close = function() while true do end end}) while true do end")]
-    public void EndlessScriptsStopWithABudgetErrorAndTheStateCarriesOn(string script)
+    public void Endless_scripts_stop_with_a_budget_error_and_the_state_carries_on(string script)
     {
         using var state = NewState();
         using var globals = state.Globals;
@@ -36,7 +36,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void EachCallFromTheHostGetsAFreshBudget()
+    public void Each_call_from_the_host_gets_a_fresh_budget()
     {
         using var state = NewState();
         state.DoString("function Work() for round = 1, 5 do for i = 1, 100000 do end end return 'done' end", "work");
@@ -47,7 +47,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void CallsBackIntoLuaShareTheOuterBudget()
+    public void Calls_back_into_lua_share_the_outer_budget()
     {
         using var state = NewState();
         using var globals = state.Globals;
@@ -64,7 +64,7 @@ public class LuaLimitTests
     [InlineData("local s = 'x' while true do s = s .. s end")]
     [InlineData("local parts = {} for i = 1, 1e9 do parts[i] = tostring(i) .. 'padding padding' end")]
     [InlineData("local t = {} for i = 1, 1e9 do t[i] = Vec3(i, i, i) end")]
-    public void MemoryBombsStopAtTheCapAndTheStateCarriesOn(string script)
+    public void Memory_bombs_stop_at_the_cap_and_the_state_carries_on(string script)
     {
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
 
@@ -76,7 +76,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void ScriptThatCatchesItsOwnMemoryErrorKeepsRunning()
+    public void Script_that_catches_its_own_memory_error_keeps_running()
     {
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
         var results = state.DoString("local ok, message = pcall(string.rep, 'x', 1 << 30) return ok, message", "caught");
@@ -84,7 +84,7 @@ public class LuaLimitTests
     }
 
     [Fact]
-    public void StateFullOfHoardedMemoryStillClosesCleanly()
+    public void State_full_of_hoarded_memory_still_closes_cleanly()
     {
         var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { MemoryLimit = MemoryCap });
         Assert.Throws<LuaScriptException>(() => state.DoString("hoard = {} for i = 1, 1e9 do hoard[i] = Vec3(i, i, i) end", "hoard"));

@@ -8,7 +8,7 @@ public class LuaReferenceTests
     const string WatchedFunction = "watch = setmetatable({}, {__mode = 'v'}) function Target() return 'alive' end watch[1] = Target";
 
     [Fact]
-    public void DroppedReferenceIsReleasedByTheHousekeepingTickNotBefore()
+    public void Dropped_reference_is_released_by_the_housekeeping_tick_not_before()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
@@ -22,7 +22,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void DisposedReferenceIsReleasedAtOnce()
+    public void Disposed_reference_is_released_at_once()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
@@ -34,7 +34,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void DelegateKeepsItsFunctionAliveAfterTheReferenceIsDropped()
+    public void Delegate_keeps_its_function_alive_after_the_reference_is_dropped()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("count = 0 function Bump() count = count + 1 end", "bump");
@@ -51,7 +51,7 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void CallsAfterTheStateClosedDoNothingAndSaySo()
+    public void Calls_after_the_state_closed_do_nothing_and_say_so()
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("function Answer() return true end", "answer");
@@ -73,17 +73,24 @@ public class LuaReferenceTests
     }
 
     [Fact]
-    public void ReferenceDroppedAfterItsStateClosedIsHarmless()
+    public void Reference_dropped_after_its_state_closed_is_harmless()
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString(WatchedFunction, "watch");
-        HoldAndDrop(state);
+        var dropped = HoldAndDropWeakly(state);
         state.Close();
+        using var log = Log.Capture();
+
         CollectManaged();
+
+        // Its finalizer ran against the closed state without a fault and without a word.
+        Assert.False(dropped.IsAlive);
+        Assert.Empty(log.Entries);
+        Assert.True(state.IsClosed);
     }
 
     [Fact]
-    public void ReferencesOfOneStateCannotEnterAnother()
+    public void References_of_one_state_cannot_enter_another()
     {
         using var first = new LuaState(LuaTypeRegistry.Empty);
         using var second = new LuaState(LuaTypeRegistry.Empty);
@@ -97,6 +104,13 @@ public class LuaReferenceTests
     {
         using var globals = state.Globals;
         Assert.NotNull(globals.GetFunction("Target"));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference HoldAndDropWeakly(LuaState state)
+    {
+        using var globals = state.Globals;
+        return new WeakReference(globals.GetFunction("Target")!);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -57,13 +57,13 @@ public class LuaRegistrationTests
     [InlineData("return actor:Call(function() return nil end)", false)]
     [InlineData("return actor:Apply(function(x) return x * 3 end, 2)", 6.0)]
     [InlineData("return actor:Dangerous(1)", 666L)]
-    public void ScriptsReachExposedMembersByTheirNames(string script, object? expected)
+    public void Scripts_reach_exposed_members_by_their_names(string script, object? expected)
     {
         Assert.Equal(expected, Run(script));
     }
 
     [Fact]
-    public void ValueOfAnUnlistedTypeDerivedFromAListedClassIsSeenThroughThatClass()
+    public void Value_of_an_unlisted_type_derived_from_a_listed_class_is_seen_through_that_class()
     {
         Assert.Equal(new object?[] { 3.0, null }, RunAll("return hero:Add(1, 2), hero.level", "hero", new Hero()));
     }
@@ -85,7 +85,7 @@ public class LuaRegistrationTests
     [InlineData("local broken = actor.Broken", "Broken: broken getter")]
     [InlineData("local broken = Numbers.BrokenStatic", "BrokenStatic: broken static getter")]
     [InlineData("local value = coroutine.wrap(function() return actor.Broken end)()", "Broken: broken getter")]
-    public void WrongUseIsALuaErrorNamingTheMember(string script, string expected)
+    public void Wrong_use_is_a_lua_error_naming_the_member(string script, string expected)
     {
         var error = Assert.Throws<LuaScriptException>(() => Run(script));
         Assert.Contains(expected, error.Message);
@@ -93,7 +93,7 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void FailingGetterIsCaughtByPcallAndTheScriptCarriesOn()
+    public void Failing_getter_is_caught_by_pcall_and_the_script_carries_on()
     {
         var results = RunAll("""
             local ok, message = pcall(function() return hero.Broken end)
@@ -107,7 +107,7 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void BudgetStillHoldsAfterAFailingGetterWasCaught()
+    public void Budget_still_holds_after_a_failing_getter_was_caught()
     {
         using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions { InstructionBudget = 1_000_000 });
         using var globals = state.Globals;
@@ -117,7 +117,7 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void DenyingAMemberWithoutParametersHidesEveryOverload()
+    public void Denying_a_member_without_parameters_hides_every_overload()
     {
         var registry = new LuaTypeRegistry([typeof(Actor)], [new LuaDeniedMember(typeof(Actor).FullName!, nameof(Actor.Dangerous))]);
         using var state = new LuaState(registry);
@@ -127,7 +127,7 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void DeniedPropertyIsNeitherReadNorWritten()
+    public void Denied_property_is_neither_read_nor_written()
     {
         var registry = new LuaTypeRegistry([typeof(Actor)], [new LuaDeniedMember(typeof(Actor).FullName!, nameof(Actor.Name))]);
         using var state = new LuaState(registry);
@@ -138,7 +138,7 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void TypesOutsideTheListAreNotGlobals()
+    public void Types_outside_the_list_are_not_globals()
     {
         var registry = new LuaTypeRegistry([typeof(Vec3)]);
         using var state = new LuaState(registry);
@@ -146,14 +146,14 @@ public class LuaRegistrationTests
     }
 
     [Fact]
-    public void TwoTypesWithTheSameScriptNameAreRefused()
+    public void Two_types_with_the_same_script_name_are_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => new LuaTypeRegistry([typeof(Actor), typeof(Other.Actor)]));
         Assert.Contains("'Actor'", error.Message);
     }
 
     [Fact]
-    public void MembersWhoseValuesCannotCrossAreListedAsLeftOut()
+    public void Members_whose_values_cannot_cross_are_listed_as_left_out()
     {
         var registry = new LuaTypeRegistry([typeof(SpanUser)]);
         Assert.Contains(registry.LeftOutMembers, m => m.Contains(nameof(SpanUser.Count)));

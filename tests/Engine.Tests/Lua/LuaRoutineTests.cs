@@ -38,7 +38,7 @@ public class LuaRoutineTests
     [InlineData("Frames(2)", 3L)]
     [InlineData("coroutine.create(Frames(2))", 3L)]
     [InlineData("runner:StartCoroutine(Frames(2))", 3L)]
-    public void ScriptRoutineGoesOnWhenWhatItYieldedIsDone(string yielded, long resumesIn)
+    public void Script_routine_goes_on_when_what_it_yielded_is_done(string yielded, long resumesIn)
     {
         using var host = new HeadlessHost();
         using var state = new LuaState(Registry);
@@ -54,7 +54,7 @@ public class LuaRoutineTests
     }
 
     [Fact]
-    public void HostStartsAScriptFunctionAsARoutine()
+    public void Host_starts_a_script_function_as_a_routine()
     {
         using var host = new HeadlessHost();
         using var state = new LuaState(Registry);
@@ -71,7 +71,7 @@ public class LuaRoutineTests
     }
 
     [Fact]
-    public void ErrorEndsOnlyThatRoutineAndIsLoggedWithItsTraceback()
+    public void Error_ends_only_that_routine_and_is_logged_with_its_traceback()
     {
         using var host = new HeadlessHost();
         using var state = new LuaState(Registry);
@@ -94,7 +94,7 @@ public class LuaRoutineTests
     }
 
     [Fact]
-    public void StoppedRoutineClosesItsPendingVariables()
+    public void Stopped_routine_closes_its_pending_variables()
     {
         using var host = new HeadlessHost();
         using var state = new LuaState(Registry);

@@ -21,7 +21,7 @@ public class LuaSandboxTests
     [InlineData("luanet")]
     [InlineData("import")]
     [InlineData("('').dump")]
-    public void DangerousNamesDoNotExist(string name)
+    public void Dangerous_names_do_not_exist(string name)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         Assert.Null(state.DoString($"return {name}", "probe")[0]);
@@ -39,7 +39,7 @@ public class LuaSandboxTests
     [InlineData("coroutine.wrap", "function")]
     [InlineData("load", "function")]
     [InlineData("pcall", "function")]
-    public void AllowedLibrariesAreThere(string name, string type)
+    public void Allowed_libraries_are_there(string name, string type)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         Assert.Equal(type, state.DoString($"return type({name})", "probe")[0]);
@@ -68,7 +68,7 @@ public class LuaSandboxTests
     [InlineData("actor.brandNewField = 1", "Actor has no member 'brandNewField' that scripts can set")]
     [InlineData("actor.id = 3", "Actor has no member 'id' that scripts can set")]
     [InlineData("actor.Secret = 3", "Actor has no member 'Secret' that scripts can set")]
-    public void EscapeAttemptsFail(string script, string expectedError)
+    public void Escape_attempts_fail(string script, string expectedError)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         using var globals = state.Globals;
@@ -83,7 +83,7 @@ public class LuaSandboxTests
     [InlineData("return getmetatable(Vec3)")]
     [InlineData("return getmetatable(_G)")]
     [InlineData("return getmetatable(actor.Unlisted)")]
-    public void BridgedMetatablesAreLocked(string script)
+    public void Bridged_metatables_are_locked(string script)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         using var globals = state.Globals;
@@ -92,7 +92,7 @@ public class LuaSandboxTests
     }
 
     [Fact]
-    public void OpaqueHandlesShowNothingOfTheirObject()
+    public void Opaque_handles_show_nothing_of_their_object()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         using var globals = state.Globals;
@@ -103,7 +103,7 @@ public class LuaSandboxTests
     }
 
     [Fact]
-    public void LoadWithoutAnEnvironmentStaysInTheCallersEnvironment()
+    public void Load_without_an_environment_stays_in_the_callers_environment()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         state.DoString("secret = 'global'", "common");
@@ -123,7 +123,7 @@ public class LuaSandboxTests
     }
 
     [Fact]
-    public void LoadWithAnExplicitEnvironmentUsesIt()
+    public void Load_with_an_explicit_environment_uses_it()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         var results = state.DoString("local box = {x = 5}; return load('return x', 'chunk', 't', box)(), load('return x', 'chunk', 'bt', nil)", "explicit");
@@ -132,7 +132,7 @@ public class LuaSandboxTests
     }
 
     [Fact]
-    public void AllowedCollectorOptionsWork()
+    public void Allowed_collector_options_work()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         var results = state.DoString("collectgarbage(); collectgarbage('step'); return collectgarbage('count') > 0, collectgarbage('isrunning')", "gc");

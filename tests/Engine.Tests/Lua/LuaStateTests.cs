@@ -14,14 +14,14 @@ public class LuaStateTests
     [InlineData("return 'tschüß ✓'", "tschüß ✓")]
     [InlineData("return utf8.len('tschüß ✓')", 8L)]
     [InlineData("return math.type(1), math.type(1.0)", "integer")]
-    public void ChunkResultsCrossAsTheirCSharpValues(string script, object? expected)
+    public void Chunk_results_cross_as_their_c_sharp_values(string script, object? expected)
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         Assert.Equal(expected, state.DoString(script, "values")[0]);
     }
 
     [Fact]
-    public void SyntaxErrorNamesTheChunkAndLine()
+    public void Syntax_error_names_the_chunk_and_line()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         var error = Assert.Throws<LuaScriptException>(() => state.Load("local x = \n x +", "Player"));
@@ -29,7 +29,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void RuntimeErrorCarriesTheLuaTraceback()
+    public void Runtime_error_carries_the_lua_traceback()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         var error = Assert.Throws<LuaScriptException>(() => state.DoString("local function inner() error('boom') end\ninner()", "=Script"));
@@ -41,14 +41,14 @@ public class LuaStateTests
     [Theory]
     [InlineData("error({code = 1})", "(error object is a table value)")]
     [InlineData("error(42)", "42")]
-    public void NonStringErrorObjectsAreDescribed(string script, string expected)
+    public void Non_string_error_objects_are_described(string script, string expected)
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         Assert.Equal(expected, Assert.Throws<LuaScriptException>(() => state.DoString(script, "errors")).Message);
     }
 
     [Fact]
-    public void HostFunctionIsAPlainLuaFunctionThatRunsTheDelegate()
+    public void Host_function_is_a_plain_lua_function_that_runs_the_delegate()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         int runs = 0;
@@ -60,7 +60,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void HostFunctionFailureIsALuaErrorOfItsCaller()
+    public void Host_function_failure_is_a_lua_error_of_its_caller()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         using (var globals = state.Globals)
@@ -72,7 +72,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void BinaryChunksAreRefused()
+    public void Binary_chunks_are_refused()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         var error = Assert.Throws<LuaScriptException>(() => state.Load("\u001bLua\u0054\u0000", "binary"));
@@ -80,7 +80,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void ChunkInAnEnvironmentKeepsItsGlobalsAndReadsTheSharedOnes()
+    public void Chunk_in_an_environment_keeps_its_globals_and_reads_the_shared_ones()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("shared = 'from globals'", "common");
@@ -95,7 +95,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void FunctionLookupFallsBackToTheGlobalsAndAnswersNullWhenMissing()
+    public void Function_lookup_falls_back_to_the_globals_and_answers_null_when_missing()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         state.DoString("function Shared() return 'global' end", "common");
@@ -107,7 +107,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void TablesReadAsSequencesAndMaps()
+    public void Tables_read_as_sequences_and_maps()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         using var list = (LuaTable)state.DoString("return {10, 'two', 3.5}", "list")[0]!;
@@ -121,7 +121,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void ListsAndDictionariesCrossAsNewTables()
+    public void Lists_and_dictionaries_cross_as_new_tables()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         using var globals = state.Globals;
@@ -131,7 +131,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void ClosedStateRefusesEntryAndItsReferencesGoDead()
+    public void Closed_state_refuses_entry_and_its_references_go_dead()
     {
         var state = new LuaState(LuaTypeRegistry.Empty);
         var function = (LuaFunction)state.DoString("return function() return 1 end", "f")[0]!;
@@ -146,7 +146,7 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void StateIsUsedOnlyOnItsOwnThread()
+    public void State_is_used_only_on_its_own_thread()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         Exception? seen = null;

@@ -22,7 +22,7 @@ public class LuaValueTests
     [InlineData("actor")]
     [InlineData("Vec3(1, 2, 3)")]
     [InlineData("actor.Unlisted")]
-    public void ValuesCrossIntoCSharpAndBackUnchanged(string expression)
+    public void Values_cross_into_c_sharp_and_back_unchanged(string expression)
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         using var globals = state.Globals;
@@ -35,7 +35,7 @@ public class LuaValueTests
     [InlineData("tschüß ✓", 12L)]
     [InlineData("日本", 6L)]
     [InlineData("", 0L)]
-    public void CSharpStringsArriveAsUtf8(string text, long bytes)
+    public void C_sharp_strings_arrive_as_utf8(string text, long bytes)
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         using var globals = state.Globals;
@@ -44,7 +44,7 @@ public class LuaValueTests
     }
 
     [Fact]
-    public void LongStringsCrossWhole()
+    public void Long_strings_cross_whole()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         var text = string.Concat(Enumerable.Repeat("ü✓x", 5000));
@@ -54,7 +54,7 @@ public class LuaValueTests
     }
 
     [Fact]
-    public void OneUserdataPerObjectSoIdentityHolds()
+    public void One_userdata_per_object_so_identity_holds()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         var actor = new Actor();
@@ -66,7 +66,7 @@ public class LuaValueTests
     }
 
     [Fact]
-    public void CollectedUserdataReleasesItsHandleAndTheObjectCanComeBack()
+    public void Collected_userdata_releases_its_handle_and_the_object_can_come_back()
     {
         using var state = new LuaState(LuaTestRegistry.Instance);
         var actor = new Actor();
@@ -81,7 +81,7 @@ public class LuaValueTests
     }
 
     [Fact]
-    public void UnsignedIdsCrossAsTheSameBits()
+    public void Unsigned_ids_cross_as_the_same_bits()
     {
         using var state = new LuaState(LuaTypeRegistry.Empty);
         using var globals = state.Globals;

@@ -13,7 +13,7 @@ public class ColorTests
     [InlineData(0.5f, 0.5f, 0.5f)] // grey: no hue
     [InlineData(0f, 0f, 0f)] // black: no hue, no saturation
     [InlineData(1f, 1f, 0f)]
-    public void HsvRoundTripKeepsTheColour(float r, float g, float b)
+    public void Hsv_round_trip_keeps_the_colour(float r, float g, float b)
     {
         var colour = new Color(r, g, b);
         Color.RGBToHSV(colour, out float h, out float s, out float v);
@@ -31,19 +31,19 @@ public class ColorTests
     [InlineData(-1f / 6f, 1f, 1f, 1f, 0f, 1f)]
     [InlineData(0.5f, 0f, 0.25f, 0.25f, 0.25f, 0.25f)]
     [InlineData(0f, 1f, 2f, 2f, 0f, 0f)] // high dynamic range keeps brightness above 1
-    public void HsvToRgbGivesTheKnownColours(float h, float s, float v, float r, float g, float b)
+    public void Hsv_to_rgb_gives_the_known_colours(float h, float s, float v, float r, float g, float b)
     {
         MathAssert.Close(new Color(r, g, b), Color.HSVToRGB(h, s, v));
     }
 
     [Fact]
-    public void HsvToRgbWithoutHighDynamicRangeClamps()
+    public void Hsv_to_rgb_without_high_dynamic_range_clamps()
     {
         MathAssert.Close(new Color(1f, 0f, 0f), Color.HSVToRGB(0f, 1f, 2f, false));
     }
 
     [Fact]
-    public void EveryByteSurvivesTheTripThroughFloats()
+    public void Every_byte_survives_the_trip_through_floats()
     {
         for (int value = 0; value <= 255; value++)
         {
@@ -58,14 +58,14 @@ public class ColorTests
     [InlineData(-0.2f, 0)]
     [InlineData(0.5f, 128)]
     [InlineData(0.499f, 127)]
-    public void FloatChannelsClampAndRoundToBytes(float channel, byte expected)
+    public void Float_channels_clamp_and_round_to_bytes(float channel, byte expected)
     {
         Color32 converted = new Color(channel, channel, channel, channel);
         Assert.Equal(new Color32(expected, expected, expected, expected), converted);
     }
 
     [Fact]
-    public void LerpClampsAndLerpUnclampedExtrapolates()
+    public void Lerp_clamps_and_lerp_unclamped_extrapolates()
     {
         MathAssert.Close(Color.white, Color.Lerp(Color.black, Color.white, 2f));
         MathAssert.Close(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.black, Color.white, 0.5f));
@@ -73,7 +73,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void TextUsesThreeDecimalsInAnyCulture()
+    public void Text_uses_three_decimals_in_any_culture()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try

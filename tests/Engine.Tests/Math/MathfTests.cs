@@ -10,7 +10,7 @@ public class MathfTests
     [InlineData(-7.5f, 3f, 1.5f)]
     [InlineData(-370f, 360f, 350f)]
     [InlineData(720f, 360f, 0f)]
-    public void RepeatWrapsIntoTheRangeFromBothSides(float t, float length, float expected)
+    public void Repeat_wraps_into_the_range_from_both_sides(float t, float length, float expected)
     {
         MathAssert.Close(expected, Mathf.Repeat(t, length));
     }
@@ -23,7 +23,7 @@ public class MathfTests
     [InlineData(-1f, 2f, 1f)]
     [InlineData(-2.5f, 2f, 1.5f)]
     [InlineData(-5f, 2f, 1f)]
-    public void PingPongBouncesWithNegativeTimesToo(float t, float length, float expected)
+    public void Ping_pong_bounces_with_negative_times_too(float t, float length, float expected)
     {
         MathAssert.Close(expected, Mathf.PingPong(t, length));
     }
@@ -37,7 +37,7 @@ public class MathfTests
     [InlineData(0f, 540f, 180f)]
     [InlineData(720f, 10f, 10f)]
     [InlineData(0f, -190f, 170f)]
-    public void DeltaAngleIsTheShortestSignedTurn(float current, float target, float expected)
+    public void Delta_angle_is_the_shortest_signed_turn(float current, float target, float expected)
     {
         MathAssert.Close(expected, Mathf.DeltaAngle(current, target));
     }
@@ -46,7 +46,7 @@ public class MathfTests
     [InlineData(350f, 10f, 0.5f, 360f)]
     [InlineData(10f, 350f, 0.5f, 0f)]
     [InlineData(350f, 10f, 2f, 370f)] // t is clamped
-    public void LerpAngleGoesTheShortWayRound(float a, float b, float t, float expected)
+    public void Lerp_angle_goes_the_short_way_round(float a, float b, float t, float expected)
     {
         MathAssert.Close(expected, Mathf.LerpAngle(a, b, t));
     }
@@ -55,7 +55,7 @@ public class MathfTests
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 50f, 10f)] // lands on the target angle itself
     [InlineData(10f, 350f, 5f, 5f)]
-    public void MoveTowardsAngleStepsTheShortWayRound(float current, float target, float maxDelta, float expected)
+    public void Move_towards_angle_steps_the_short_way_round(float current, float target, float maxDelta, float expected)
     {
         MathAssert.Close(expected, Mathf.MoveTowardsAngle(current, target, maxDelta));
     }
@@ -65,7 +65,7 @@ public class MathfTests
     [InlineData(10f, 0f, 2.5f, 0.75f)]
     [InlineData(0f, 10f, 20f, 1f)]
     [InlineData(3f, 3f, 3f, 0f)] // an empty range gives 0, not NaN
-    public void InverseLerpFindsTheClampedFraction(float a, float b, float value, float expected)
+    public void Inverse_lerp_finds_the_clamped_fraction(float a, float b, float value, float expected)
     {
         Assert.Equal(expected, Mathf.InverseLerp(a, b, value));
     }
@@ -77,7 +77,7 @@ public class MathfTests
     [InlineData(-0.5f, 0f)]
     [InlineData(-1.5f, -2f)]
     [InlineData(2.6f, 3f)]
-    public void RoundTakesHalvesToTheEvenNeighbour(float value, float expected)
+    public void Round_takes_halves_to_the_even_neighbour(float value, float expected)
     {
         Assert.Equal(expected, Mathf.Round(value));
         Assert.Equal((int)expected, Mathf.RoundToInt(value));
@@ -89,7 +89,7 @@ public class MathfTests
     [InlineData(0f, 1E-30f, false)]
     [InlineData(1f, 1.001f, false)]
     [InlineData(0f, 0f, true)]
-    public void ApproximatelyComparesRelatively(float a, float b, bool expected)
+    public void Approximately_compares_relatively(float a, float b, bool expected)
     {
         Assert.Equal(expected, Mathf.Approximately(a, b));
     }
@@ -106,7 +106,7 @@ public class MathfTests
     [InlineData(-8, false, 1, 1)]
     [InlineData(1 << 30, true, 1 << 30, 1 << 30)]
     [InlineData(int.MaxValue, false, -1, 1 << 30)] // -1: no int power of two is that large
-    public void PowersOfTwo(int value, bool isPower, int next, int closest)
+    public void Powers_of_two(int value, bool isPower, int next, int closest)
     {
         Assert.Equal(isPower, Mathf.IsPowerOfTwo(value));
         Assert.Equal(closest, Mathf.ClosestPowerOfTwo(value));
@@ -121,7 +121,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothStepEasesBetweenItsEnds()
+    public void Smooth_step_eases_between_its_ends()
     {
         Assert.Equal(2f, Mathf.SmoothStep(2f, 4f, -1f));
         Assert.Equal(4f, Mathf.SmoothStep(2f, 4f, 2f));
@@ -130,7 +130,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDampOfAFloatMatchesTheVectorForm()
+    public void Smooth_damp_of_a_float_matches_the_vector_form()
     {
         float velocity = 0f;
         Vector3 vectorVelocity = Vector3.zero;
@@ -143,7 +143,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void MinAndMaxOfNoValuesAreZero()
+    public void Min_and_max_of_no_values_are_zero()
     {
         Assert.Equal(0f, Mathf.Min(Array.Empty<float>()));
         Assert.Equal(0, Mathf.Max(Array.Empty<int>()));
@@ -155,13 +155,13 @@ public class MathfTests
     [InlineData(0f, 0f)]
     [InlineData(3f, -7f)]
     [InlineData(-200f, 41f)]
-    public void PerlinNoiseIsOneHalfOnTheLattice(float x, float y)
+    public void Perlin_noise_is_one_half_on_the_lattice(float x, float y)
     {
         Assert.Equal(0.5f, Mathf.PerlinNoise(x, y));
     }
 
     [Fact]
-    public void PerlinNoiseIsSmoothBoundedAndVaried()
+    public void Perlin_noise_is_smooth_bounded_and_varied()
     {
         float lowest = 1f;
         float highest = 0f;

@@ -13,7 +13,7 @@ public class Matrix4x4Tests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void TrsScalesThenRotatesThenMoves(Vector3 position, Vector3 euler, Vector3 scale)
+    public void Trs_scales_then_rotates_then_moves(Vector3 position, Vector3 euler, Vector3 scale)
     {
         Quaternion rotation = Quaternion.Euler(euler);
         Matrix4x4 m = Matrix4x4.TRS(position, rotation, scale);
@@ -27,7 +27,7 @@ public class Matrix4x4Tests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void InverseOfTrsUndoesIt(Vector3 position, Vector3 euler, Vector3 scale)
+    public void Inverse_of_trs_undoes_it(Vector3 position, Vector3 euler, Vector3 scale)
     {
         Matrix4x4 m = Matrix4x4.TRS(position, Quaternion.Euler(euler), scale);
         Matrix4x4 inverse = m.inverse;
@@ -40,7 +40,7 @@ public class Matrix4x4Tests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void TrsPartsReadBack(Vector3 position, Vector3 euler, Vector3 scale)
+    public void Trs_parts_read_back(Vector3 position, Vector3 euler, Vector3 scale)
     {
         Quaternion rotation = Quaternion.Euler(euler);
         Matrix4x4 m = Matrix4x4.TRS(position, rotation, scale);
@@ -51,7 +51,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void ProductAppliesTheRightHandSideFirst()
+    public void Product_applies_the_right_hand_side_first()
     {
         Matrix4x4 move = Matrix4x4.Translate(new Vector3(10f, 0f, 0f));
         Matrix4x4 turn = Matrix4x4.Rotate(Quaternion.AngleAxis(90f, Vector3.up));
@@ -63,7 +63,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void SingularMatrixInvertsToZero()
+    public void Singular_matrix_inverts_to_zero()
     {
         Matrix4x4 flat = Matrix4x4.Scale(new Vector3(1f, 0f, 1f));
         Assert.Equal(Matrix4x4.zero, flat.inverse);
@@ -71,7 +71,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void ElementsAreAddressedByRowThenColumn()
+    public void Elements_are_addressed_by_row_then_column()
     {
         Matrix4x4 m = Matrix4x4.TRS(new Vector3(7f, 8f, 9f), Quaternion.Euler(10f, 20f, 30f), Vector3.one);
 
@@ -88,7 +88,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void NumericsMatrixDescribesTheSameTransform()
+    public void Numerics_matrix_describes_the_same_transform()
     {
         Matrix4x4 m = Matrix4x4.TRS(new Vector3(1f, 2f, 3f), Quaternion.Euler(15f, 25f, 35f), new Vector3(2f, 1f, 0.5f));
         var point = new Vector3(-1f, 0.5f, 4f);
@@ -103,7 +103,7 @@ public class Matrix4x4Tests
     [InlineData(0f, 0f, -100f, 0f, 0f, 1f)] // centre of the far plane
     [InlineData(0f, 0.5f, -0.5f, 0f, 1f, -1f)] // top edge at 90° vertical field of view
     [InlineData(1f, 0f, -0.5f, 1f, 0f, -1f)] // right edge, twice as wide as tall
-    public void PerspectiveMapsTheFrustumToTheUnitCube(float x, float y, float z, float ndcX, float ndcY, float ndcZ)
+    public void Perspective_maps_the_frustum_to_the_unit_cube(float x, float y, float z, float ndcX, float ndcY, float ndcZ)
     {
         Matrix4x4 projection = Matrix4x4.Perspective(90f, 2f, 0.5f, 100f);
         MathAssert.Close(new Vector3(ndcX, ndcY, ndcZ), projection.MultiplyPoint(new Vector3(x, y, z)), 1E-3f);
@@ -113,14 +113,14 @@ public class Matrix4x4Tests
     [InlineData(-4f, -3f, -1f, -1f, -1f, -1f)]
     [InlineData(6f, 5f, -11f, 1f, 1f, 1f)]
     [InlineData(1f, 1f, -6f, 0f, 0f, 0f)]
-    public void OrthoMapsTheBoxToTheUnitCube(float x, float y, float z, float ndcX, float ndcY, float ndcZ)
+    public void Ortho_maps_the_box_to_the_unit_cube(float x, float y, float z, float ndcX, float ndcY, float ndcZ)
     {
         Matrix4x4 projection = Matrix4x4.Ortho(-4f, 6f, -3f, 5f, 1f, 11f);
         MathAssert.Close(new Vector3(ndcX, ndcY, ndcZ), projection.MultiplyPoint(new Vector3(x, y, z)));
     }
 
     [Fact]
-    public void LookAtPlacesAnObjectAimingAtTheTarget()
+    public void Look_at_places_an_object_aiming_at_the_target()
     {
         var from = new Vector3(1f, 2f, 3f);
         var to = new Vector3(4f, 2f, 7f);

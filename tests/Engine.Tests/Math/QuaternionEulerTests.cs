@@ -24,7 +24,7 @@ public class QuaternionEulerTests
 
     [Theory]
     [MemberData(nameof(AnyAngles))]
-    public void EulerAnglesRebuildTheSameRotationWithEveryAngleInZeroTo360(float x, float y, float z)
+    public void Euler_angles_rebuild_the_same_rotation_with_every_angle_in_zero_to360(float x, float y, float z)
     {
         Quaternion q = Quaternion.Euler(x, y, z);
         Vector3 read = q.eulerAngles;
@@ -47,7 +47,7 @@ public class QuaternionEulerTests
     [InlineData(-90f, 30f, 20f, 270f, 50f, 0f)] // at -90 only yaw + roll matters
     [InlineData(89.9f, 30f, 20f, 89.9f, 30f, 20f)]
     [InlineData(0f, 0f, -1E-7f, 0f, 0f, 0f)] // a hair below 0 must not read back as 360
-    public void EulerAnglesReadBackTheCanonicalAngles(float x, float y, float z, float wantX, float wantY, float wantZ)
+    public void Euler_angles_read_back_the_canonical_angles(float x, float y, float z, float wantX, float wantY, float wantZ)
     {
         MathAssert.Close(new Vector3(wantX, wantY, wantZ), Quaternion.Euler(x, y, z).eulerAngles, 2E-3f);
     }
@@ -67,20 +67,20 @@ public class QuaternionEulerTests
 
     [Theory]
     [MemberData(nameof(TurnsOfAxes))]
-    public void EulerTurnsAboutZThenXThenY(Vector3 euler, Vector3 input, Vector3 expected)
+    public void Euler_turns_about_z_then_x_then_y(Vector3 euler, Vector3 input, Vector3 expected)
     {
         MathAssert.Close(expected, Quaternion.Euler(euler) * input);
     }
 
     [Fact]
-    public void EulerEqualsTheProductOfSingleAxisTurns()
+    public void Euler_equals_the_product_of_single_axis_turns()
     {
         Quaternion composed = Quaternion.AngleAxis(-40f, Vector3.up) * Quaternion.AngleAxis(70f, Vector3.right) * Quaternion.AngleAxis(15f, Vector3.forward);
         MathAssert.SameRotation(composed, Quaternion.Euler(70f, -40f, 15f), 1E-5f);
     }
 
     [Fact]
-    public void SettingEulerAnglesReplacesTheRotation()
+    public void Setting_euler_angles_replaces_the_rotation()
     {
         Quaternion q = Quaternion.Euler(10f, 20f, 30f);
         q.eulerAngles = new Vector3(0f, 90f, 0f);

@@ -15,7 +15,7 @@ public class QuaternionTests
 
     [Theory]
     [MemberData(nameof(LookCases))]
-    public void LookRotationAimsForwardAndKeepsUp(Vector3 forward, Vector3 up, Vector3 expectedEuler)
+    public void Look_rotation_aims_forward_and_keeps_up(Vector3 forward, Vector3 up, Vector3 expectedEuler)
     {
         Quaternion look = Quaternion.LookRotation(forward, up);
         MathAssert.SameRotation(Quaternion.Euler(expectedEuler), look);
@@ -26,7 +26,7 @@ public class QuaternionTests
     [InlineData(1f, 2f, 3f, 0f, 1f, 0f)]
     [InlineData(-4f, 0.5f, -1f, 0f, 1f, 1f)]
     [InlineData(0f, -1f, 0.001f, 0f, 1f, 0f)]
-    public void LookRotationUpLiesInThePlaneOfForwardAndTheGivenUp(float fx, float fy, float fz, float ux, float uy, float uz)
+    public void Look_rotation_up_lies_in_the_plane_of_forward_and_the_given_up(float fx, float fy, float fz, float ux, float uy, float uz)
     {
         var forward = new Vector3(fx, fy, fz);
         var hint = new Vector3(ux, uy, uz);
@@ -41,7 +41,7 @@ public class QuaternionTests
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(0f, -3f, 0f)]
-    public void LookRotationAlongTheUpAxisStillAimsForward(float fx, float fy, float fz)
+    public void Look_rotation_along_the_up_axis_still_aims_forward(float fx, float fy, float fz)
     {
         var forward = new Vector3(fx, fy, fz);
         Quaternion look = Quaternion.LookRotation(forward, Vector3.up);
@@ -50,7 +50,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void LookRotationOfZeroIsIdentity()
+    public void Look_rotation_of_zero_is_identity()
     {
         Assert.Equal(Quaternion.identity, Quaternion.LookRotation(Vector3.zero, Vector3.up));
     }
@@ -68,7 +68,7 @@ public class QuaternionTests
 
     [Theory]
     [MemberData(nameof(DirectionPairs))]
-    public void FromToRotationTakesTheShortestTurn(Vector3 from, Vector3 to)
+    public void From_to_rotation_takes_the_shortest_turn(Vector3 from, Vector3 to)
     {
         Quaternion turn = Quaternion.FromToRotation(from, to);
         MathAssert.Close(to.normalized, turn * from.normalized);
@@ -79,7 +79,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void SlerpEndsAtItsInputsAndClampsT()
+    public void Slerp_ends_at_its_inputs_and_clamps_t()
     {
         Quaternion a = Quaternion.Euler(10f, 20f, 30f);
         Quaternion b = Quaternion.Euler(-60f, 150f, 5f);
@@ -94,7 +94,7 @@ public class QuaternionTests
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(0.9f)]
-    public void SlerpMovesAtAnEvenAngularRate(float t)
+    public void Slerp_moves_at_an_even_angular_rate(float t)
     {
         Quaternion a = Quaternion.AngleAxis(0f, Vector3.up);
         Quaternion b = Quaternion.AngleAxis(160f, Vector3.up);
@@ -102,7 +102,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void SlerpAndLerpTakeTheShorterWayForTheNegatedQuaternion()
+    public void Slerp_and_lerp_take_the_shorter_way_for_the_negated_quaternion()
     {
         Quaternion a = Quaternion.AngleAxis(10f, Vector3.up);
         Quaternion b = Quaternion.AngleAxis(50f, Vector3.up);
@@ -113,7 +113,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void SlerpBetweenNearlyEqualRotationsStaysFinite()
+    public void Slerp_between_nearly_equal_rotations_stays_finite()
     {
         Quaternion a = Quaternion.Euler(0f, 10f, 0f);
         Quaternion b = Quaternion.Euler(0f, 10.0001f, 0f);
@@ -126,7 +126,7 @@ public class QuaternionTests
     [InlineData(10f, 10f)]
     [InlineData(100f, 90f)] // never passes the target
     [InlineData(0f, 0f)]
-    public void RotateTowardsStepsByAtMostTheGivenDegrees(float maxDegrees, float expectedTurn)
+    public void Rotate_towards_steps_by_at_most_the_given_degrees(float maxDegrees, float expectedTurn)
     {
         Quaternion from = Quaternion.identity;
         Quaternion to = Quaternion.AngleAxis(90f, Vector3.right);
@@ -134,7 +134,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void RotateTowardsTakesSmallStepsOnSmallTurns()
+    public void Rotate_towards_takes_small_steps_on_small_turns()
     {
         Quaternion to = Quaternion.AngleAxis(0.1f, Vector3.up);
         Quaternion step = Quaternion.RotateTowards(Quaternion.identity, to, 0.02f);
@@ -145,7 +145,7 @@ public class QuaternionTests
     [InlineData(30f, 45f, 60f)]
     [InlineData(-170f, 5f, 90f)]
     [InlineData(0f, 0f, 0f)]
-    public void InverseUndoesTheRotation(float x, float y, float z)
+    public void Inverse_undoes_the_rotation(float x, float y, float z)
     {
         Quaternion q = Quaternion.Euler(x, y, z);
         var point = new Vector3(1f, -2f, 3f);
@@ -154,7 +154,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void ProductTurnsByTheRightHandSideFirst()
+    public void Product_turns_by_the_right_hand_side_first()
     {
         Quaternion yaw = Quaternion.AngleAxis(90f, Vector3.up);
         Quaternion pitch = Quaternion.AngleAxis(90f, Vector3.right);
@@ -170,7 +170,7 @@ public class QuaternionTests
     [InlineData(180f, 180f)]
     [InlineData(270f, 90f)] // the shorter way round
     [InlineData(0.05f, 0.05f)] // small turns are not rounded to nothing
-    public void AngleIsTheTurnBetweenRotations(float turn, float expected)
+    public void Angle_is_the_turn_between_rotations(float turn, float expected)
     {
         Quaternion start = Quaternion.Euler(20f, 40f, 60f);
         Quaternion turned = Quaternion.AngleAxis(turn, new Vector3(1f, 1f, 0f)) * start;
@@ -178,7 +178,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void EqualityTreatsNegatedQuaternionsAsTheSameRotation()
+    public void Equality_treats_negated_quaternions_as_the_same_rotation()
     {
         Quaternion q = Quaternion.Euler(20f, 30f, 40f);
         Assert.True(q == new Quaternion(-q.x, -q.y, -q.z, -q.w));
@@ -186,7 +186,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void NormalizedOfZeroIsIdentity()
+    public void Normalized_of_zero_is_identity()
     {
         Assert.Equal(Quaternion.identity, new Quaternion(0f, 0f, 0f, 0f).normalized);
         MathAssert.Unit(new Quaternion(1f, 2f, 3f, 4f).normalized);

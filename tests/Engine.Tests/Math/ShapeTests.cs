@@ -9,7 +9,7 @@ public class RectTests
     [InlineData(15f, 25f, false)] // the high edges belong to the neighbour
     [InlineData(12f, 28f, false)]
     [InlineData(9.99f, 25f, false)]
-    public void ContainsIncludesTheLowEdgesOnly(float px, float py, bool inside)
+    public void Contains_includes_the_low_edges_only(float px, float py, bool inside)
     {
         var rect = new Rect(10f, 20f, 5f, 8f);
         Assert.Equal(inside, rect.Contains(new Vector2(px, py)));
@@ -22,7 +22,7 @@ public class RectTests
     [InlineData(10f, 0f, 5f, 5f, false)] // touches the right edge
     [InlineData(0f, 10f, 5f, 5f, false)]
     [InlineData(5f, 15f, -6f, -6f, true)] // negative size: spans 9..15, x -1..5
-    public void OverlapsNeedsSharedArea(float x, float y, float width, float height, bool overlaps)
+    public void Overlaps_needs_shared_area(float x, float y, float width, float height, bool overlaps)
     {
         var rect = new Rect(0f, 0f, 10f, 10f);
         var other = new Rect(x, y, width, height);
@@ -31,7 +31,7 @@ public class RectTests
     }
 
     [Fact]
-    public void EdgeSettersMoveOneEdgeAndKeepTheOther()
+    public void Edge_setters_move_one_edge_and_keep_the_other()
     {
         var rect = new Rect(0f, 0f, 10f, 10f) { xMin = 4f, yMax = 6f };
         Assert.Equal(new Rect(4f, 0f, 6f, 6f), rect);
@@ -44,7 +44,7 @@ public class RectTests
 public class BoundsTests
 {
     [Fact]
-    public void EncapsulateGrowsJustEnough()
+    public void Encapsulate_grows_just_enough()
     {
         var box = new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f));
         box.Encapsulate(new Vector3(3f, 0f, 0f));
@@ -63,7 +63,7 @@ public class BoundsTests
     [InlineData(1f, 1f, 1f, true)] // on a corner
     [InlineData(1.01f, 0f, 0f, false)]
     [InlineData(0f, -1.01f, 0f, false)]
-    public void ContainsIncludesTheSurface(float x, float y, float z, bool inside)
+    public void Contains_includes_the_surface(float x, float y, float z, bool inside)
     {
         Assert.Equal(inside, new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f)).Contains(new Vector3(x, y, z)));
     }
@@ -73,7 +73,7 @@ public class BoundsTests
     [InlineData(2f, 0f, 0f, true)] // faces touch
     [InlineData(2.01f, 0f, 0f, false)]
     [InlineData(0f, 0f, -2.5f, false)]
-    public void IntersectsCountsTouchingFaces(float x, float y, float z, bool intersects)
+    public void Intersects_counts_touching_faces(float x, float y, float z, bool intersects)
     {
         var a = new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f));
         var b = new Bounds(new Vector3(x, y, z), new Vector3(2f, 2f, 2f));
@@ -85,7 +85,7 @@ public class BoundsTests
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData(5f, 0f, 0f, 1f, 0f, 0f)]
     [InlineData(-5f, 7f, 0.2f, -1f, 1f, 0.2f)]
-    public void ClosestPointClampsIntoTheBox(float x, float y, float z, float cx, float cy, float cz)
+    public void Closest_point_clamps_into_the_box(float x, float y, float z, float cx, float cy, float cz)
     {
         Assert.Equal(new Vector3(cx, cy, cz), new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f)).ClosestPoint(new Vector3(x, y, z)));
     }
@@ -94,7 +94,7 @@ public class BoundsTests
 public class RayAndPlaneTests
 {
     [Fact]
-    public void RayDirectionIsAlwaysUnitLength()
+    public void Ray_direction_is_always_unit_length()
     {
         var ray = new Ray(new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 5f));
         Assert.Equal(new Vector3(1f, 0f, 3f), ray.GetPoint(3f));
@@ -109,7 +109,7 @@ public class RayAndPlaneTests
     [InlineData(0f, 5f, 0f, 1f, 0f, 0f, false, 0f)] // parallel
     [InlineData(0f, 0f, 0f, 0f, 1f, 0f, true, 2f)] // from below, through the back of the plane
     [InlineData(0f, 4f, 0f, 3f, -4f, 0f, true, 2.5f)]
-    public void RaycastReportsTheDistanceAlongTheRay(float ox, float oy, float oz, float dx, float dy, float dz, bool hit, float enter)
+    public void Raycast_reports_the_distance_along_the_ray(float ox, float oy, float oz, float dx, float dy, float dz, bool hit, float enter)
     {
         var floor = new Plane(Vector3.up, new Vector3(7f, 2f, -3f));
         bool actualHit = floor.Raycast(new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz)), out float actualEnter);
@@ -118,7 +118,7 @@ public class RayAndPlaneTests
     }
 
     [Fact]
-    public void DistanceToPointIsSignedByTheNormalSide()
+    public void Distance_to_point_is_signed_by_the_normal_side()
     {
         var wall = new Plane(new Vector3(0f, 0f, 4f), 3f); // z = -3
         Assert.Equal(4f, wall.GetDistanceToPoint(new Vector3(9f, 9f, 1f)));

@@ -9,7 +9,7 @@ public class Vector3Tests
     [InlineData(5E-6f, true)]
     [InlineData(2E-5f, false)]
     [InlineData(1f, false)]
-    public void EqualityToleratesDifferencesBelowOneHundredThousandth(float offset, bool equal)
+    public void Equality_tolerates_differences_below_one_hundred_thousandth(float offset, bool equal)
     {
         var a = new Vector3(1f, 2f, 3f);
         var b = new Vector3(1f, 2f, 3f + offset);
@@ -18,7 +18,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void CrossOfRightAndUpIsForwardInThisLeftHandedSpace()
+    public void Cross_of_right_and_up_is_forward_in_this_left_handed_space()
     {
         Assert.Equal(Vector3.forward, Vector3.Cross(Vector3.right, Vector3.up));
         Assert.Equal(Vector3.back, Vector3.Cross(Vector3.up, Vector3.right));
@@ -31,7 +31,7 @@ public class Vector3Tests
     [InlineData(1f, 0f, 0f, -1f, 0.0001f, 0f, 179.99427f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)] // no direction, no angle
     [InlineData(3f, 0f, 0f, 5f, 5f, 0f, 45f)]
-    public void AngleIsTheUnsignedAngleInDegrees(float ax, float ay, float az, float bx, float by, float bz, float expected)
+    public void Angle_is_the_unsigned_angle_in_degrees(float ax, float ay, float az, float bx, float by, float bz, float expected)
     {
         MathAssert.Close(expected, Vector3.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 1E-4f);
     }
@@ -40,7 +40,7 @@ public class Vector3Tests
     [InlineData(0f, 0f, 1f, 1f, 0f, 0f, 90f)] // forward to right turns positively about up, as Euler yaw does
     [InlineData(1f, 0f, 0f, 0f, 0f, 1f, -90f)]
     [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 0f)]
-    public void SignedAngleFollowsTheRotationSense(float ax, float ay, float az, float bx, float by, float bz, float expected)
+    public void Signed_angle_follows_the_rotation_sense(float ax, float ay, float az, float bx, float by, float bz, float expected)
     {
         MathAssert.Close(expected, Vector3.SignedAngle(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.up));
     }
@@ -49,7 +49,7 @@ public class Vector3Tests
     [InlineData(3f, 4f, 0f, 0.6f, 0.8f, 0f)]
     [InlineData(0f, 0f, 1E-6f, 0f, 0f, 0f)] // too short to have a direction
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
-    public void NormalizedHasLengthOneOrIsZero(float x, float y, float z, float nx, float ny, float nz)
+    public void Normalized_has_length_one_or_is_zero(float x, float y, float z, float nx, float ny, float nz)
     {
         var v = new Vector3(x, y, z);
         MathAssert.Close(new Vector3(nx, ny, nz), v.normalized);
@@ -66,7 +66,7 @@ public class Vector3Tests
 
     [Theory]
     [MemberData(nameof(Projections))]
-    public void ProjectionsAgainstTheUpNormal(string operation, Vector3 input, Vector3 expected)
+    public void Projections_against_the_up_normal(string operation, Vector3 input, Vector3 expected)
     {
         Vector3 normal = new(0f, 5f, 0f);
         Vector3 actual = operation switch
@@ -79,7 +79,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void ProjectOntoZeroIsZero()
+    public void Project_onto_zero_is_zero()
     {
         Assert.Equal(Vector3.zero, Vector3.Project(Vector3.one, Vector3.zero));
     }
@@ -88,20 +88,20 @@ public class Vector3Tests
     [InlineData(1f, 1f)]
     [InlineData(20f, 10f)] // stops at the target
     [InlineData(-1f, -1f)] // a negative step moves away
-    public void MoveTowardsStepsWithoutOvershooting(float maxDelta, float expectedX)
+    public void Move_towards_steps_without_overshooting(float maxDelta, float expectedX)
     {
         MathAssert.Close(new Vector3(expectedX, 0f, 0f), Vector3.MoveTowards(Vector3.zero, new Vector3(10f, 0f, 0f), maxDelta));
     }
 
     [Fact]
-    public void ClampMagnitudeShortensOnlyLongVectors()
+    public void Clamp_magnitude_shortens_only_long_vectors()
     {
         MathAssert.Close(new Vector3(3f, 4f, 0f), Vector3.ClampMagnitude(new Vector3(3f, 4f, 0f), 6f));
         MathAssert.Close(new Vector3(0.6f, 0.8f, 0f), Vector3.ClampMagnitude(new Vector3(3f, 4f, 0f), 1f));
     }
 
     [Fact]
-    public void SmoothDampSettlesOnTheTargetWithoutPassingIt()
+    public void Smooth_damp_settles_on_the_target_without_passing_it()
     {
         Vector3 position = Vector3.zero;
         Vector3 velocity = Vector3.zero;
@@ -116,7 +116,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void SmoothDampArrivingFastStopsAtTheTarget()
+    public void Smooth_damp_arriving_fast_stops_at_the_target()
     {
         Vector3 velocity = new(50f, 0f, 0f);
         Vector3 position = Vector3.SmoothDamp(new Vector3(9f, 0f, 0f), new Vector3(10f, 0f, 0f), ref velocity, 0.1f, float.PositiveInfinity, 0.1f);
@@ -125,7 +125,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void SmoothDampRespectsMaxSpeed()
+    public void Smooth_damp_respects_max_speed()
     {
         Vector3 velocity = Vector3.zero;
         Vector3 position = Vector3.zero;
@@ -138,7 +138,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void IndexerReadsAndWritesComponentsAndRejectsOthers()
+    public void Indexer_reads_and_writes_components_and_rejects_others()
     {
         var v = new Vector3(1f, 2f, 3f);
         v[2] = 9f;
@@ -148,7 +148,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void TextHasTwoDecimalsAndAPointInAnyCulture()
+    public void Text_has_two_decimals_and_a_point_in_any_culture()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try
@@ -166,7 +166,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void ConversionsKeepTheSharedComponents()
+    public void Conversions_keep_the_shared_components()
     {
         Vector3 fromTwo = new Vector2(1f, 2f);
         Vector2 fromThree = new Vector3(1f, 2f, 3f);

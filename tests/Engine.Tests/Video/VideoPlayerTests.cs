@@ -60,7 +60,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     static int Shown(VideoPlayer player) => TestClips.FrameOf(player.texture!.GetPixels32()[0]);
 
     [Fact]
-    public void PreparingProbesTheClipAndShowsItsFirstFrame()
+    public void Preparing_probes_the_clip_and_shows_its_first_frame()
     {
         var player = Player();
         Prepare(player);
@@ -83,7 +83,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     };
 
     [Theory, MemberData(nameof(Seeks))]
-    public void ASeekLandsOnTheFrameAskedFor(string by, double target, int expected)
+    public void A_seek_lands_on_the_frame_asked_for(string by, double target, int expected)
     {
         var player = Player();
         Prepare(player);
@@ -96,7 +96,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void ASeekBeforePreparingIsWhereThePictureStarts()
+    public void A_seek_before_preparing_is_where_the_picture_starts()
     {
         var player = Player();
         player.frame = 20;
@@ -107,7 +107,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     [Theory]
     [InlineData(1f, 2.0)]
     [InlineData(2f, 1.0)]
-    public void PlayingReachesTheLoopPointInTheClipsLengthOverTheSpeed(float speed, double seconds)
+    public void Playing_reaches_the_loop_point_in_the_clips_length_over_the_speed(float speed, double seconds)
     {
         var player = Player();
         player.playbackSpeed = speed;
@@ -124,7 +124,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void ALoopingPlayerGoesOnPastTheEnd()
+    public void A_looping_player_goes_on_past_the_end()
     {
         var player = Player();
         player.isLooping = true;
@@ -137,7 +137,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void PauseHoldsThePictureAndPlayGoesOn()
+    public void Pause_holds_the_picture_and_play_goes_on()
     {
         var player = Player();
         Prepare(player);
@@ -155,7 +155,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     public static TheoryData<string> BrokenFiles => new() { "truncated", "garbage", "empty" };
 
     [Theory, MemberData(nameof(BrokenFiles))]
-    public void AFileThatCannotBeDecodedRaisesTheErrorEvent(string kind)
+    public void A_file_that_cannot_be_decoded_raises_the_error_event(string kind)
     {
         byte[] bytes = kind switch
         {
@@ -176,7 +176,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     [InlineData("concat:/etc/passwd|/etc/hosts")]
     [InlineData("ftp://example.com/a.mp4")]
     [InlineData("")]
-    public void AnAddressThatIsNotHttpIsRefusedBeforeAnythingOpens(string address)
+    public void An_address_that_is_not_http_is_refused_before_anything_opens(string address)
     {
         var player = Player();
         player.url = address;
@@ -186,7 +186,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void APlaylistServedOverHttpCannotLeadToALocalFile()
+    public void A_playlist_served_over_http_cannot_lead_to_a_local_file()
     {
         string secret = Path.Combine(Path.GetTempPath(), $"korvane-secret-{Guid.NewGuid():N}.mp4");
         File.WriteAllBytes(secret, clips.Numbered);
@@ -222,7 +222,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void AnHttpAddressMayOnlyReachTheNetwork()
+    public void An_http_address_may_only_reach_the_network()
     {
         var input = VideoInput.OfAddress("https://cdn.example.com/a b\".mp4?x=1", out _)!;
         Assert.Equal("https://cdn.example.com/a%20b%22.mp4?x=1", input.Target);
@@ -230,7 +230,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void TheRenderModesSendTheFrameToTheirTargets()
+    public void The_render_modes_send_the_frame_to_their_targets()
     {
         var backend = new NullRenderBackend();
         RenderDevice.Use(backend);
@@ -261,7 +261,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void TheSoundTrackPlaysThroughTheTargetSource()
+    public void The_sound_track_plays_through_the_target_source()
     {
         var device = new NullAudioDevice();
         AudioDevice.Use(device);

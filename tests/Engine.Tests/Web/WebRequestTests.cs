@@ -1,6 +1,8 @@
 using System.Net.Sockets;
 using System.Text;
+using Engine.Hosting;
 using Engine.Web;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests.Web;
 
@@ -134,13 +136,28 @@ public class WebRequestTests
     [Theory]
     [InlineData(Stall.BeforeHeaders)]
     [InlineData(Stall.MidBody)]
-    public void A_stalled_server_runs_into_the_time_out(Stall where)
+    public void A_stalled_server_runs_into_the_time_out_on_the_web_clock(Stall where)
     {
-        using var server = new LoopbackServer((_, stream, stop) => StallAt(where, stream, stop));
+        using var run = new HeadlessHost();
+        var clock = new FakeTimeProvider();
+        WebClock.Current = clock;
+        var stalled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackServer((_, stream, stop) =>
+        {
+            stalled.TrySetResult();
+            return StallAt(where, stream, stop);
+        });
         using var request = WebRequest.Get(server.Url("/slow"));
-        request.timeout = TimeSpan.FromMilliseconds(300);
+        request.timeout = TimeSpan.FromSeconds(10);
+        request.Send();
+        MainThread.DrainUntil(() => stalled.Task.IsCompleted, "the server to stall");
 
-        SendAndWait(request);
+        clock.Advance(request.timeout - TimeSpan.FromTicks(1));
+        MainThreadQueue.Drain();
+        Assert.False(request.isDone);
+
+        clock.Advance(TimeSpan.FromTicks(1));
+        MainThread.DrainUntil(() => request.isDone, "the time-out");
 
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
         Assert.Equal("Request timeout", request.error);

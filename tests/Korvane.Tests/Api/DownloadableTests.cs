@@ -40,7 +40,7 @@ public sealed class DownloadableTests : IDisposable
     });
 
     [Fact]
-    public void AScriptLoadsAChildAssetOfItsBundleAndCopiesIt()
+    public void A_script_loads_a_child_asset_of_its_bundle_and_copies_it()
     {
         string giftBox = app.Address("samples", "gift-box");
         var template = app.Download(downloader, giftBox).Record!.prefab!;

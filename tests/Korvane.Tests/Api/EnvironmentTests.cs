@@ -31,14 +31,14 @@ public sealed class EnvironmentTests : IDisposable
     [InlineData("korvane://open?x=TRUE", "5", true)]
     [InlineData("korvane://open?x=abc", "5", "abc")]
     [InlineData("korvane://open?y=1", "5", 5L)]
-    public void LaunchArgumentsAreReadAsNumberThenBooleanThenText(string link, string fallback, object expected)
+    public void Launch_arguments_are_read_as_number_then_boolean_then_text(string link, string fallback, object expected)
     {
         LaunchLink.Url = link;
         Assert.Equal(expected, Value($"_env:GetEnvArg('x', {fallback})"));
     }
 
     [Fact]
-    public void TheLaunchLinkIsReadOnce()
+    public void The_launch_link_is_read_once()
     {
         LaunchLink.Url = "korvane://open?x=1";
         Value("_env:GetEnvArg('x', 0)");
@@ -49,7 +49,7 @@ public sealed class EnvironmentTests : IDisposable
     [Theory]
     [InlineData("PurchaseResponse")]
     [InlineData("AdResponse")]
-    public void ScriptsCannotRaiseTheHubsAnswersToRequests(string name)
+    public void Scripts_cannot_raise_the_hubs_answers_to_requests(string name)
     {
         var heard = new List<object?>();
         Events.AddEvent(name, heard.Add);
@@ -62,7 +62,7 @@ public sealed class EnvironmentTests : IDisposable
     [InlineData("'OnConnectionLost'", "nil", null)]
     [InlineData("'ShowMarket'", "'coins'", "coins")]
     [InlineData("'Custom'", "7", 7L)]
-    public void AnyOtherEventIsRaisedWithItsPlainPayload(string name, string payload, object? expected)
+    public void Any_other_event_is_raised_with_its_plain_payload(string name, string payload, object? expected)
     {
         var heard = new List<object?>();
         Events.AddEvent(name.Trim('\''), heard.Add);
@@ -71,7 +71,7 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void AnEventPayloadCannotCarryTheInteractablesObjects()
+    public void An_event_payload_cannot_carry_the_interactables_objects()
     {
         var error = Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "_env:CallCSharpEvent('Custom', self)"));
         Assert.Contains("plain data", error.Message);
@@ -81,7 +81,7 @@ public sealed class EnvironmentTests : IDisposable
     [InlineData("LevelStarted", EventName.LevelBegin)]
     [InlineData("LevelCompleted", EventName.LevelEnd)]
     [InlineData("LevelFailed", EventName.LevelFail)]
-    public void LevelNoticesReachTheBusAndThenTheSavedDataIsWritten(string member, EventName notice)
+    public void Level_notices_reach_the_bus_and_then_the_saved_data_is_written(string member, EventName notice)
     {
         string? storedWhenHeard = null;
         (Interactable, string, int)? payload = null;
@@ -97,7 +97,7 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void SavedDataOfTheInteractableIsReadBackByItsScripts()
+    public void Saved_data_of_the_interactable_is_read_back_by_its_scripts()
     {
         fixture.RunIn(script, "_env:SaveData('best', {score = 9, tags = {'a', 'b'}})");
         Assert.Equal(new object?[] { 9L, "b", "none" }, fixture.RunIn(script,
@@ -105,7 +105,7 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void CommonVariablesAreSharedByTheInteractablesScripts()
+    public void Common_variables_are_shared_by_the_interactables_scripts()
     {
         fixture.RunIn(script, "_env:SetCommonVariable('lives', 3)");
         Assert.Equal(new object?[] { 3L, "none" }, fixture.RunIn(other, "return _env:GetCommonVariable('lives', 0), _env:GetCommonVariable('coins', 'none')"));
@@ -121,13 +121,13 @@ public sealed class EnvironmentTests : IDisposable
     [InlineData("_env:GetObjectType(self)", "KorvaneObject")]
     [InlineData("_env:GetObjectType(nil)", null)]
     [InlineData("_env:CalculateDirection(Vector3(0, -5, 0), true)", 4L)]
-    public void IdentityAndTagServicesAnswer(string expression, object? expected)
+    public void Identity_and_tag_services_answer(string expression, object? expected)
     {
         Assert.Equal(expected, Value(expression));
     }
 
     [Fact]
-    public void HapticsPlayTheirPresetsWhileSwitchedOn()
+    public void Haptics_play_their_presets_while_switched_on()
     {
         fixture.RunIn(script, "_env:Haptic_PlayPreset(6)");
         Assert.Equal(6, HapticHelper.LastPlayedPreset);
@@ -138,14 +138,14 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void InputQueriesWithoutTheInputHelperAreScriptErrors()
+    public void Input_queries_without_the_input_helper_are_script_errors()
     {
         var error = Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "_env:GetTouchCount()"));
         Assert.Contains("no input helper", error.Message);
     }
 
     [Fact]
-    public void TheScreenAnswersTheRenderSizeOfItsOwnInteractable()
+    public void The_screen_answers_the_render_size_of_its_own_interactable()
     {
         Assert.Equal(new object?[] { 540L, 960L, 540L, 960L }, fixture.RunIn(script,
             "local s = _env.Screen return s.width, s.height, s.renderWidth, s.renderHeight"));
@@ -154,7 +154,7 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void AfterCleanUpTheEnvironmentRefusesWhatNeedsTheInteractable()
+    public void After_clean_up_the_environment_refuses_what_needs_the_interactable()
     {
         fixture.RunIn(script, "_env:CleanUp()");
         var error = Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "_env:NewObject('x')"));
@@ -165,13 +165,13 @@ public sealed class EnvironmentTests : IDisposable
     [Theory]
     [InlineData("Vector3(0, 2, 0)", "Vector3(0, 5, 0)", 1.0, -5.0)]
     [InlineData("Vector3(0, 0, 0)", "Vector3(0, 5, 0)", 0.0, 0.0)]
-    public void PlanesAreMadeFromANormalisedNormalThroughAPoint(string normal, string point, double normalY, double distance)
+    public void Planes_are_made_from_a_normalised_normal_through_a_point(string normal, string point, double normalY, double distance)
     {
         Assert.Equal(new object?[] { normalY, distance }, fixture.RunIn(script, $"local p = _env:Plane_GetPlane({normal}, {point}) return p.normal.y, p.distance"));
     }
 
     [Fact]
-    public void MaterialPropertiesAreReadAndWrittenAndKeepWorkingAfterCleanUp()
+    public void Material_properties_are_read_and_written_and_keep_working_after_clean_up()
     {
         var material = new Material(Shader.Standard);
         fixture.RunIn(script, "_env:CleanUp()");
@@ -186,7 +186,7 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void InDevelopmentModeADownloadableComesFromTheInteractablesOwnList()
+    public void In_development_mode_a_downloadable_comes_from_the_interactables_own_list()
     {
         var gem = new SceneObject("Gem");
         Korvane.Runtime.ShippedResources.Register("Downloadables_Quiz", () => new Korvane.DownloadablesSO { downloadables = [new("Gem", gem)] });

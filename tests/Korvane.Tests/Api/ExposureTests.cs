@@ -12,9 +12,16 @@ public sealed class ExposureTests : IDisposable
 
     public static TheoryData<string> ListedNames() => [.. LuaConfig.LuaCallHost.Select(t => t.Name)];
 
+    [Fact]
+    public void Each_type_is_listed_once()
+    {
+        // A name listed twice would also be one case of the theory below, silently.
+        Assert.Empty(LuaConfig.LuaCallHost.GroupBy(t => t.Name).Where(g => g.Count() > 1).Select(g => g.Key));
+    }
+
     [Theory]
     [MemberData(nameof(ListedNames))]
-    public void EveryListedTypeIsAGlobalOfItsOwnName(string name)
+    public void Every_listed_type_is_a_global_of_its_own_name(string name)
     {
         Assert.Equal("table", scripts.Run($"return type({name})"));
     }
@@ -27,7 +34,7 @@ public sealed class ExposureTests : IDisposable
     [InlineData("return RenderSettings")]
     [InlineData("return SceneObject")]
     [InlineData("return Interactable")]
-    public void DeniedMembersAndSharedSettingsAreNotThere(string script)
+    public void Denied_members_and_shared_settings_are_not_there(string script)
     {
         Assert.Null(scripts.Run(script));
     }
@@ -40,20 +47,20 @@ public sealed class ExposureTests : IDisposable
     [InlineData("return Vector3.Distance(Vector3(0, 0, 0), Vector3(3, 4, 0))", 5.0)]
     [InlineData("return Quaternion.Euler(0, 90, 0).eulerAngles.y", 90.0)]
     [InlineData("return Color(1, 0.5, 0, 1).g", 0.5)]
-    public void EngineValuesAndEnumerationsHaveTheirUsualMembers(string script, object expected)
+    public void Engine_values_and_enumerations_have_their_usual_members(string script, object expected)
     {
         var value = scripts.Run(script);
         Assert.Equal(expected is double d ? Math.Round(d, 3) : expected, value is double v ? Math.Round(v, 3) : value);
     }
 
     [Fact]
-    public void AScriptFunctionBecomesTheCallableAWaitExpects()
+    public void A_script_function_becomes_the_callable_a_wait_expects()
     {
         Assert.Equal(false, scripts.Run("local w = WaitUntil(function() return true end) return w.KeepWaiting"));
     }
 
     [Fact]
-    public void ATweenHandleShowsScriptsNothingOfTheTweenBehindIt()
+    public void A_tween_handle_shows_scripts_nothing_of_the_tween_behind_it()
     {
         scripts.Set("handle", typeof(KorvaneAnimated).GetConstructors(BindingFlags.NonPublic | BindingFlags.Instance)[0]
             .Invoke([Engine.Tweening.Tweens.To(() => 0f, _ => { }, 1f, 1f)]));
@@ -80,7 +87,7 @@ public sealed class ExposureTests : IDisposable
     };
 
     [Fact]
-    public void NoMemberScriptsSeeTakesOrGivesReflectionFilesProcessesOrThreads()
+    public void No_member_scripts_see_takes_or_gives_reflection_files_processes_or_threads()
     {
         const BindingFlags everyPublic = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         var leaks = (

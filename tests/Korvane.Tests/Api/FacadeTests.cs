@@ -15,14 +15,14 @@ public sealed class FacadeTests : IDisposable
     [InlineData("KorvaneLogger.LogWarning(1.5, 3.0, false)", LogLevel.Warning, "Lua Warning:\t1.5\t3\tFalse")]
     [InlineData("KorvaneLogger.Log('x', nil, nil)", LogLevel.Info, "Lua:\tx\t\t")]
     [InlineData("KorvaneLogger.Log(Vector3(1, 2, 3))", LogLevel.Info, "Lua:\t(1.00, 2.00, 3.00)")]
-    public void LoggerWritesThePrefixAndTheArgumentsJoinedByTabs(string script, LogLevel level, string expected)
+    public void Logger_writes_the_prefix_and_the_arguments_joined_by_tabs(string script, LogLevel level, string expected)
     {
         scripts.Run(script);
         Assert.Equal([expected], scripts.Lines(level));
     }
 
     [Fact]
-    public void AnArgumentWhoseTextLogsAgainLeavesTheOuterLineWhole()
+    public void An_argument_whose_text_logs_again_leaves_the_outer_line_whole()
     {
         scripts.Run("""
             local loud = setmetatable({}, { __tostring = function() KorvaneLogger.Log('inner') return 'loud' end })
@@ -37,7 +37,7 @@ public sealed class FacadeTests : IDisposable
     [InlineData(2147483640, 2147483647)]
     [InlineData(-2147483648, -2147483640)]
     [InlineData(6, 1)]
-    public void RangeIntStaysWithinBothEnds(int min, int max)
+    public void Range_int_stays_within_both_ends(int min, int max)
     {
         var seen = new HashSet<long>();
         for (int i = 0; i < 400; i++)
@@ -57,17 +57,17 @@ public sealed class FacadeTests : IDisposable
     [InlineData("return Random.onUnitSphere.magnitude", 0.999, 1.001)]
     [InlineData("local q = Random.rotationUniform return q.x^2 + q.y^2 + q.z^2 + q.w^2", 0.999, 1.001)]
     [InlineData("local q = Random.rotation return q.x^2 + q.y^2 + q.z^2 + q.w^2", 0.999, 1.001)]
-    public void RandomValuesStayInTheirRanges(string script, double min, double max)
+    public void Random_values_stay_in_their_ranges(string script, double min, double max)
     {
         for (int i = 0; i < 200; i++)
             Assert.InRange(Convert.ToDouble(scripts.Run(script)), min, max);
     }
 
     [Fact]
-    public void RandomColourIsOpaque() => Assert.Equal(1.0, scripts.Run("return Random.Color().a"));
+    public void Random_colour_is_opaque() => Assert.Equal(1.0, scripts.Run("return Random.Color().a"));
 
     [Fact]
-    public void TimeReadsTheLoopsClock()
+    public void Time_reads_the_loops_clock()
     {
         scripts.Host.Step(3);
         Assert.Equal(new object?[] { 3L, 0.3, 0.1, 0.0, 0L }, scripts.RunAll(
@@ -78,7 +78,7 @@ public sealed class FacadeTests : IDisposable
     [Theory]
     [InlineData("Time.timeScale = 0")]
     [InlineData("Time.fixedDeltaTime = 1")]
-    public void ScriptsCannotChangeTheSharedClock(string script)
+    public void Scripts_cannot_change_the_shared_clock(string script)
     {
         var error = Assert.Throws<LuaScriptException>(() => scripts.Run(script));
         Assert.Contains("Time has no static member", error.Message);

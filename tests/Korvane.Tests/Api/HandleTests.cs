@@ -35,13 +35,13 @@ public sealed class HandleTests : IDisposable
     [InlineData("false, false", "Shown")]
     [InlineData("true, true", "Box,Hidden,Deep,Shown")]
     [InlineData("false, true", "Hidden,Deep,Shown")]
-    public void ChildrenComeDepthFirstWithTheObjectFirst(string arguments, string names)
+    public void Children_come_depth_first_with_the_object_first(string arguments, string names)
     {
         Assert.Equal(names, Names(Value($"box:GetChildren({arguments})")));
     }
 
     [Fact]
-    public void AWrapperIsMadeOnceAndGoneAfterTheRelease()
+    public void A_wrapper_is_made_once_and_gone_after_the_release()
     {
         Assert.Equal(true, Value("box.Transform == box.Transform"));
         fixture.RunIn(script, "wrapper = box.Transform box:CleanUp() box:CleanUp()");
@@ -49,14 +49,14 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void AnAttachedTablesCleanRunsOnceWhenTheHandleIsReleased()
+    public void An_attached_tables_clean_runs_once_when_the_handle_is_released()
     {
         fixture.RunIn(script, "cleans = 0 box.Transform:SetTable({ Clean = function() cleans = cleans + 1 end }) box:CleanUp() box:CleanUp()");
         Assert.Equal(1L, Value("cleans"));
     }
 
     [Fact]
-    public void AFailingCleanStopsTheReleaseThereAndALaterOneTriesAgain()
+    public void A_failing_clean_stops_the_release_there_and_a_later_one_tries_again()
     {
         fixture.RunIn(script, "tries = 0 box.Transform:SetTable({ Clean = function() tries = tries + 1 if tries == 1 then error('not yet') end end })");
         Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "box:CleanUp()"));
@@ -66,7 +66,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void RenamingToANewNameIsAnnouncedOnce()
+    public void Renaming_to_a_new_name_is_announced_once()
     {
         fixture.RunIn(script, "box.OnNameChanged('+', function(n) renames[#renames + 1] = n end) box.name = 'Box' box.name = 'Crate' box.name = 'Crate'");
         Assert.Equal(new object?[] { 1L, "Crate" }, fixture.RunIn(script, "return #renames, renames[1]"));
@@ -80,7 +80,7 @@ public sealed class HandleTests : IDisposable
     [InlineData(3, 1L, 0L)]
     [InlineData(0, 1L, 0L)]
     [InlineData(256, 1L, 0L)]
-    public void TheLayerIsAMaskOfTheEightLocalLayersAndOtherNumbersAreRefused(int written, long read, long local)
+    public void The_layer_is_a_mask_of_the_eight_local_layers_and_other_numbers_are_refused(int written, long read, long local)
     {
         fixture.RunIn(script, $"box.layer = {written}");
         Assert.Equal(new object?[] { read, local }, fixture.RunIn(script, "return box.layer, box:Collision_GetLayer()"));
@@ -88,7 +88,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void ActiveStateWritesRunThroughTheTree()
+    public void Active_state_writes_run_through_the_tree()
     {
         fixture.RunIn(script, "box.isActive = false");
         Assert.Equal(new object?[] { false, false }, fixture.RunIn(script, "return box.isActive, box.activeInHierarchy"));
@@ -98,7 +98,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void MembersOfAReleasedHandleAreScriptErrors()
+    public void Members_of_a_released_handle_are_script_errors()
     {
         fixture.RunIn(script, "box:CleanUp()");
         var error = Assert.Throws<LuaScriptException>(() => fixture.RunIn(script, "return box.name"));
@@ -106,7 +106,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void ATagIsTheNodesOwnTextComparedByTheInteractable()
+    public void A_tag_is_the_nodes_own_text_compared_by_the_interactable()
     {
         fixture.RunIn(script, "box.tag = 'crate'");
         Assert.Equal(new object?[] { "crate", true }, fixture.RunIn(script, "return box.tag, _env:CompareTags(box.tag, 'crate')"));
@@ -120,7 +120,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void ACollisionIsRememberedUntilAFrameLater()
+    public void A_collision_is_remembered_until_a_frame_later()
     {
         var ground = fixture.Child(game.gameObject, "Ground");
         ground.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);

@@ -17,7 +17,7 @@ public sealed class HelperTests : IDisposable
     [InlineData(-5, 1)]
     [InlineData(1, 0)]
     [InlineData(3, 2)]
-    public void FixIndexCountsFromOneAndSendsZeroOrLessToTheSecondPlace(int index, int expected)
+    public void Fix_index_counts_from_one_and_sends_zero_or_less_to_the_second_place(int index, int expected)
     {
         using var log = Log.Capture();
         Assert.Equal(expected, KorvaneEnvironment.FixIndex(index));
@@ -31,20 +31,20 @@ public sealed class HelperTests : IDisposable
     [InlineData(20, Ease.InSine)]
     [InlineData(28, Ease.InOutCirc)]
     [InlineData(29, Ease.Linear)]
-    public void EaseNumbersFollowTheScriptTable(int number, Ease ease) => Assert.Equal(ease, KorvaneEnvironment.ConvertToEase(number));
+    public void Ease_numbers_follow_the_script_table(int number, Ease ease) => Assert.Equal(ease, KorvaneEnvironment.ConvertToEase(number));
 
     [Theory]
     [InlineData(0, LoopType.Restart)]
     [InlineData(1, LoopType.Yoyo)]
     [InlineData(2, LoopType.Incremental)]
     [InlineData(3, LoopType.Restart)]
-    public void LoopNumbersFollowTheScriptTable(int number, LoopType type) => Assert.Equal(type, KorvaneEnvironment.CovnertToLoopType(number));
+    public void Loop_numbers_follow_the_script_table(int number, LoopType type) => Assert.Equal(type, KorvaneEnvironment.CovnertToLoopType(number));
 
     [Theory]
     [InlineData(3, RotateMode.LocalAxisAdd, false)]
     [InlineData(4, RotateMode.Fast, true)]
     [InlineData(-1, RotateMode.Fast, true)]
-    public void RotateModeNumbersOutsideTheTableAreWarnedOf(int number, RotateMode mode, bool warned)
+    public void Rotate_mode_numbers_outside_the_table_are_warned_of(int number, RotateMode mode, bool warned)
     {
         using var log = Log.Capture();
         Assert.Equal(mode, KorvaneEnvironment.ConvertToRotateMode(number));
@@ -52,7 +52,7 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void VectorsFromTablesKeepFractionsAndAnythingElseIsZero()
+    public void Vectors_from_tables_keep_fractions_and_anything_else_is_zero()
     {
         using var state = new Engine.Lua.LuaState(LuaConfig.Registry);
         var table = (Engine.Lua.LuaTable)state.DoString("return {x = 1.5, y = 2, z = -0.25, w = 1}", "t")[0]!;
@@ -64,7 +64,7 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void SafePunchScaleReachesItsTargetMidwayAndItsStartAtTheEnd()
+    public void Safe_punch_scale_reaches_its_target_midway_and_its_start_at_the_end()
     {
         var obj = new SceneObject("punched");
         var calls = new List<string>();
@@ -78,7 +78,7 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void TriggerAnswersOnlyItsWaypoint()
+    public void Trigger_answers_only_its_waypoint()
     {
         var obj = new SceneObject("walker");
         var reached = new List<float>();
@@ -89,7 +89,7 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void ATweenKillerKillsOncePerEnable()
+    public void A_tween_killer_kills_once_per_enable()
     {
         var target = new SceneObject("target");
         var killer = new SceneObject("killer").AddComponent<TweenKiller>();
@@ -112,7 +112,7 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void TextHelpersTreatAnythingButATextAsNeutral()
+    public void Text_helpers_treat_anything_but_a_text_as_neutral()
     {
         var obj = new SceneObject("label");
         Assert.Null(TextComponentHelper.GetComponent(obj));
@@ -133,7 +133,7 @@ public sealed class HelperTests : IDisposable
     [InlineData("Coin", true)]
     [InlineData("coin", false)]
     [InlineData("Gem", false)]
-    public void ADownloadableIsFoundByItsExactNameTheFirstEntryWinning(string key, bool found)
+    public void A_downloadable_is_found_by_its_exact_name_the_first_entry_winning(string key, bool found)
     {
         var first = new SceneObject("first");
         var list = new Korvane.DownloadablesSO { downloadables = [new("Coin", first), new("Coin", new SceneObject("second"))] };

@@ -26,7 +26,7 @@ public sealed class LinkerTests : IDisposable
     object? Value(string expression) => fixture.Value(caller, expression);
 
     [Fact]
-    public void ScriptsCallEachOtherThroughTheirLinkers()
+    public void Scripts_call_each_other_through_their_linkers()
     {
         Assert.Equal(new object?[] { 2L, 5L, null, true, false }, fixture.RunIn(caller, """
             local other = _env:Find('Holder')
@@ -39,7 +39,7 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void CallAnyFunctionGoesOnPastScriptsThatReturnNothing()
+    public void Call_any_function_goes_on_past_scripts_that_return_nothing()
     {
         Assert.Equal(new object?[] { "counter", 1L }, fixture.RunIn(caller, "return _env:Find('Holder'):CallAnyFunction('Ping')[1], linker:CallFunction('Probe') == nil and 1 or 0"));
         Assert.Equal(1L, fixture.Value(quiet, "calls"));
@@ -47,7 +47,7 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void ADelayedCallRunsOnceAfterItsTimeWithItsArguments()
+    public void A_delayed_call_runs_once_after_its_time_with_its_arguments()
     {
         fixture.RunIn(caller, "op = linker:Delay(function(a, b) fired[#fired + 1] = a .. b end, 2, 'x', 3)");
         fixture.Host.Advance(1.9);
@@ -58,7 +58,7 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheHostHoldsItsDelaysForAsLongAsItIsDisabled()
+    public void Disabling_the_host_holds_its_delays_for_as_long_as_it_is_disabled()
     {
         fixture.RunIn(caller, "linker:Delay(function() fired[1] = Time.time end, 2)");
         fixture.Host.Advance(0.5);
@@ -72,7 +72,7 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void PausesAndResumesKeepTheTrueRemainder()
+    public void Pauses_and_resumes_keep_the_true_remainder()
     {
         fixture.RunIn(caller, "op = linker:Delay(function() fired[1] = Time.time end, 10)");
         double start = Engine.Time.time;
@@ -92,7 +92,7 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void ACancelledDelayRaisesItsCompletionWithoutTheCall()
+    public void A_cancelled_delay_raises_its_completion_without_the_call()
     {
         fixture.RunIn(caller, """
             op = linker:Delay(function() fired[#fired + 1] = 'call' end, 1)
@@ -104,14 +104,14 @@ public sealed class LinkerTests : IDisposable
     }
 
     [Fact]
-    public void AnInactiveObjectSchedulesNoDelay()
+    public void An_inactive_object_schedules_no_delay()
     {
         holder.SetActive(false);
         Assert.Null(fixture.Value(counter, "linker:Delay(function() end, 1)"));
     }
 
     [Fact]
-    public void UserEventsReachTheScriptsOfTheirInteractable()
+    public void User_events_reach_the_scripts_of_their_interactable()
     {
         fixture.RunIn(counter, "function Bonus(n, tag) total = total + n lastTag = tag end linker:AddEvent('Bonus')");
         fixture.RunIn(caller, "linker:InvokeEvent('Bonus', {4, 'gold'})");

@@ -21,7 +21,7 @@ public sealed class ObjectTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void FindWalksTheTreeInPreOrderAndNeverTestsTheRoot()
+    public void Find_walks_the_tree_in_pre_order_and_never_tests_the_root()
     {
         var shallow = fixture.Child(game.gameObject, "Twin");
         var nested = fixture.Child(fixture.Child(coin, "Inner"), "Twin");
@@ -32,7 +32,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void ScriptLookupsFindHostsByScriptName()
+    public void Script_lookups_find_hosts_by_script_name()
     {
         fixture.Show(game);
         Assert.Equal(new object?[] { "Coin", 1L, 0L, "Spawner" }, fixture.RunIn(spawner, """
@@ -42,7 +42,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void NewObjectGoesUnderTheRootOrTheGivenParentOnTheRootsLayer()
+    public void New_object_goes_under_the_root_or_the_given_parent_on_the_roots_layer()
     {
         game.gameObject.layer = 5;
         fixture.Show(game);
@@ -58,7 +58,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void ImmediateCopiesWakeInTheTreeAndAreBudgetedPerFrame()
+    public void Immediate_copies_wake_in_the_tree_and_are_budgeted_per_frame()
     {
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyNow(12)");
@@ -77,7 +77,7 @@ public sealed class ObjectTests : IDisposable
     [InlineData(6, true, true)]
     [InlineData(10, true, true)]
     [InlineData(11, false, false)]
-    public void ImmediateCopiesOfComplexObjectsAreWarnedOfOrRefused(int complexity, bool copied, bool warned)
+    public void Immediate_copies_of_complex_objects_are_warned_of_or_refused(int complexity, bool copied, bool warned)
     {
         KorvaneMonoChild.GetMonoChild(coin, false).complexity = complexity - 1;
         KorvaneMonoChild.GetMonoChild(fixture.Child(coin, "Part"), false).complexity = 1;
@@ -89,7 +89,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void AnAsynchronousCopyIsNeverRefusedForComplexityAndKeepsItsSourceInactiveMeanwhile()
+    public void An_asynchronous_copy_is_never_refused_for_complexity_and_keeps_its_source_inactive_meanwhile()
     {
         KorvaneMonoChild.GetMonoChild(coin, false).complexity = 50;
         fixture.Show(game);
@@ -102,7 +102,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void ACancelledCopyIsDoneWithoutAResultAndCallsNothing()
+    public void A_cancelled_copy_is_done_without_a_result_and_calls_nothing()
     {
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyLater() operation:Cancel()");
@@ -112,7 +112,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void DestroyTearsTheObjectDownAtOnceOrAfterItsDelay()
+    public void Destroy_tears_the_object_down_at_once_or_after_its_delay()
     {
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyNow(2) _env:Destroy(made[1], 0) _env:Destroy(made[2], 1)");
@@ -125,7 +125,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void AnInactiveObjectIsDestroyedAtOnceWhateverTheDelay()
+    public void An_inactive_object_is_destroyed_at_once_whatever_the_delay()
     {
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyNow(1) made[1].isActive = false _env:Destroy(made[1], 5)");
@@ -133,7 +133,7 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesAndNothingAreNotDestroyed()
+    public void Templates_and_nothing_are_not_destroyed()
     {
         fixture.Show(game);
         fixture.RunIn(spawner, "_env:Destroy(nil, 0) _env:Destroy(KorvanePrefabObject(coin), 0)");

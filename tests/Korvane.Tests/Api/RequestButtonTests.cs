@@ -41,7 +41,7 @@ public sealed class RequestButtonTests : IDisposable
     static string TextOf(SceneObject face, string child) => TextComponentHelper.GetText(TextComponentHelper.GetComponent(face.transform.Find(child)!.gameObject));
 
     [Fact]
-    public void ACoinButtonTakesTheCaptionShowsThePriceAndReplacesThePlaceholder()
+    public void A_coin_button_takes_the_caption_shows_the_price_and_replaces_the_placeholder()
     {
         var button = Button(RequestCurrency.Gems);
         fixture.Show(game);
@@ -61,7 +61,7 @@ public sealed class RequestButtonTests : IDisposable
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, true, false)]
-    public void ATicketButtonShowsTheTicketOnlyWhileTheUserHoldsOne(bool hasTicket, bool ticketShown, bool adShown)
+    public void A_ticket_button_shows_the_ticket_only_while_the_user_holds_one(bool hasTicket, bool ticketShown, bool adShown)
     {
         var button = Button(RequestCurrency.Ad);
         fixture.Show(game);
@@ -74,7 +74,7 @@ public sealed class RequestButtonTests : IDisposable
     [Theory]
     [InlineData(RequestCurrency.Gems, "PurchaseRequest", "PurchaseResponse", "sword")]
     [InlineData(RequestCurrency.Ad, "AdRequest", "AdResponse", "ad sword")]
-    public void ATapInDevelopmentModeRaisesTheRequestAndAnswersIt(RequestCurrency currency, string request, string response, string granted)
+    public void A_tap_in_development_mode_raises_the_request_and_answers_it(RequestCurrency currency, string request, string response, string granted)
     {
         var button = Button(currency);
         fixture.Show(game);
@@ -91,7 +91,7 @@ public sealed class RequestButtonTests : IDisposable
     }
 
     [Fact]
-    public void AButtonFindsItsInteractableAmongItsAncestors()
+    public void A_button_finds_its_interactable_among_its_ancestors()
     {
         var button = Button(RequestCurrency.Gems);
         fixture.Show(game);
@@ -99,7 +99,7 @@ public sealed class RequestButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheAppShipsTheFacesOfBothButtonKinds()
+    public void The_app_ships_the_faces_of_both_button_kinds()
     {
         var purchase = Button(RequestCurrency.Gems);
         var ad = Button(RequestCurrency.Ad);

@@ -31,7 +31,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public void WhatAScriptSavedIsThereAfterTheAppRestarts()
+    public void What_a_script_saved_is_there_after_the_app_restarts()
     {
         Assert.Equal(new object?[] { 7L, 1L, "start" }, Session(run => run("Score(7) Score(3)")));
         Assert.Equal(new object?[] { 9L, 2L, "start" }, Session(run => run("if best ~= 7 then error('best was ' .. best) end Score(9)")));

@@ -52,7 +52,7 @@ public sealed class SavedDataTests : IDisposable
     [InlineData("true", "{\"v\":true}")]
     [InlineData("{[true] = 1}", "{\"v\":{\"True\":1}}")]
     [InlineData("{a = {b = {}}}", "{\"v\":{\"a\":{\"b\":{}}}}")]
-    public void RecordsAreWrittenAsExactCompactJson(string luaValue, string json)
+    public void Records_are_written_as_exact_compact_json(string luaValue, string json)
     {
         Save("v", luaValue, immediate: true);
         scripts.Host.Step();
@@ -60,7 +60,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSaveIsWrittenOneFrameLaterAndLaterOnesWaitForTheInterval()
+    public void The_first_save_is_written_one_frame_later_and_later_ones_wait_for_the_interval()
     {
         Save("score", "1");
         Assert.Equal("<none>", Stored());
@@ -79,7 +79,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void AnImmediateSaveIsScheduledWithinTheSecond()
+    public void An_immediate_save_is_scheduled_within_the_second()
     {
         Save("score", "1");
         scripts.Host.Step();
@@ -89,7 +89,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void TwoSavesInOneFrameGoOutInOneWriteAndAnotherNamesChangeWaitsForItsOwn()
+    public void Two_saves_in_one_frame_go_out_in_one_write_and_another_names_change_waits_for_its_own()
     {
         Save("a", "1");
         Save("b", "2");
@@ -102,7 +102,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void DataSurvivesARestartOfTheHost()
+    public void Data_survives_a_restart_of_the_host()
     {
         Save("best", "42");
         Save("table", "{name = 'x', list = {10, 20}}");
@@ -118,7 +118,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void AFloatKeepsItsKindWithinARun()
+    public void A_float_keeps_its_kind_within_a_run()
     {
         Save("ratio", "3.0");
         Assert.Equal(3.0, Load("ratio"));
@@ -128,7 +128,7 @@ public sealed class SavedDataTests : IDisposable
     [InlineData("{['1'] = 'a', ['01'] = 'b'}", "string")]
     [InlineData("{[1] = 'a', [2] = 'b'}", "number")]
     [InlineData("{a = 1, [2] = 'b'}", "string")]
-    public void MapsComeBackWithIntegerKeysOnlyWhenEveryKeyIsAPlainInteger(string luaValue, string keyType)
+    public void Maps_come_back_with_integer_keys_only_when_every_key_is_a_plain_integer(string luaValue, string keyType)
     {
         Save("v", luaValue);
         Restart();
@@ -142,7 +142,7 @@ public sealed class SavedDataTests : IDisposable
     [InlineData("local t = {} t[1] = {t} return t", "contains itself")]
     [InlineData("0/0", "cannot be saved")]
     [InlineData("{x = math.huge}", "cannot be saved")]
-    public void AValueThatCannotBeSavedIsRefusedAndChangesNothing(string luaValue, string message)
+    public void A_value_that_cannot_be_saved_is_refused_and_changes_nothing(string luaValue, string message)
     {
         Save("kept", "1", immediate: true);
         var value = scripts.Run(luaValue.StartsWith("local", StringComparison.Ordinal) ? luaValue : "return " + luaValue);
@@ -154,7 +154,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void ASharedSubTableIsNotMistakenForACycle()
+    public void A_shared_sub_table_is_not_mistaken_for_a_cycle()
     {
         scripts.Run("shared = {1} both = {a = shared, b = shared}");
         PlayerPrefsHelper.SaveData("Game", "v", scripts.Run("return both"), true, scripts.State);
@@ -163,7 +163,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void DeletingAllDataFindsTheRecordsOfEveryRun()
+    public void Deleting_all_data_finds_the_records_of_every_run()
     {
         Save("v", "1", name: "First");
         PlayerPrefsHelper.UnloadInteractableData("First", saveInteractableData: true);
@@ -177,7 +177,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void AfterDeletingOneRecordLoadsAnswerDefaults()
+    public void After_deleting_one_record_loads_answer_defaults()
     {
         Save("v", "1", immediate: true);
         scripts.Host.Step();
@@ -187,7 +187,7 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void PausingTheAppWritesWhatTheThrottleHeldBack()
+    public void Pausing_the_app_writes_what_the_throttle_held_back()
     {
         Save("a", "1");
         scripts.Host.Step();

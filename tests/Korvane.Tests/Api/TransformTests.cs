@@ -39,13 +39,13 @@ public sealed class TransformTests : IDisposable
     [InlineData("A.Transform:GetRoot() == P", true)]
     [InlineData("T:FindChild('Second', false).name", "Second")]
     [InlineData("T:FindChild('Nobody', true)", null)]
-    public void ChildrenParentsAndPlacesCountFromOne(string expression, object? expected)
+    public void Children_parents_and_places_count_from_one(string expression, object? expected)
     {
         Assert.Equal(expected, Value(expression));
     }
 
     [Fact]
-    public void GetChildOfAnUntrackedChildAddsItsNodeAndActivatesIt()
+    public void Get_child_of_an_untracked_child_adds_its_node_and_activates_it()
     {
         var late = new SceneObject("Late");
         late.transform.SetParent(second.transform, worldPositionStays: false);
@@ -54,14 +54,14 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void RecursiveFindPrefersADeepMatchMetFirstOverALaterDirectChild()
+    public void Recursive_find_prefers_a_deep_match_met_first_over_a_later_direct_child()
     {
         Assert.Equal(true, Value($"T:FindChild('Second', true).instanceID == {deep.InstanceId}"));
         Assert.Equal(true, Value($"T:FindChild('Second', false).instanceID == {second.InstanceId}"));
     }
 
     [Fact]
-    public void SiblingIndexMovesAmongTheSiblings()
+    public void Sibling_index_moves_among_the_siblings()
     {
         fixture.RunIn(script, "B.Transform:SetSiblingIndex(1)");
         Assert.Equal("Second", parent.transform.GetChild(0).name);
@@ -69,7 +69,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ScaleReadsTheWorldAndWritesTheLocal()
+    public void Scale_reads_the_world_and_writes_the_local()
     {
         parent.transform.localScale = new Vector3(2, 2, 2);
         fixture.RunIn(script, "A.Transform:SetScale(Vector3(1, 1, 1))");
@@ -77,7 +77,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void MovingAndTurningFollowTheObjectsOwnAxes()
+    public void Moving_and_turning_follow_the_objects_own_axes()
     {
         fixture.RunIn(script, """
             T:SetAngles(Vector3(0, 90, 0))
@@ -91,14 +91,14 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void AZeroDirectionLeavesTheRotationAsItWas()
+    public void A_zero_direction_leaves_the_rotation_as_it_was()
     {
         fixture.RunIn(script, "T:SetAngles(Vector3(0, 45, 0)) T:SetForward(Vector3(0, 0, 0)) T:LookAt(T:GetPosition(), Vector3(0, 0, 0))");
         Assert.Equal(45f, parent.transform.eulerAngles.y, 3);
     }
 
     [Fact]
-    public void ReparentingMovesTheObjectInTheTreeKeepingItsWorldPlace()
+    public void Reparenting_moves_the_object_in_the_tree_keeping_its_world_place()
     {
         first.transform.position = new Vector3(1, 2, 3);
         fixture.RunIn(script, "A.Transform:SetParent(B)");
@@ -112,7 +112,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void AMoveUnderTheSameParentIsRefusedWithTheTreesMessage()
+    public void A_move_under_the_same_parent_is_refused_with_the_trees_message()
     {
         fixture.RunIn(script, "A.Transform:SetParent(P)");
         Assert.Contains(fixture.Lines(LogLevel.Error), l => l.EndsWith(" -> Parent is same!", StringComparison.Ordinal));
@@ -126,7 +126,7 @@ public sealed class TransformTests : IDisposable
     [InlineData("self.CommonKorvaneTween:Animated_Play(12)", "Animated_Play: expected a tween handle, a tween or a sequence")]
     [InlineData("_env:Find(self)", "bad argument #1 to 'Find' (string expected, got KorvaneObject)")]
     [InlineData("_env:Destroy(self, 'soon')", "bad argument #2 to 'Destroy' (number expected, got string)")]
-    public void AWrongArgumentIsALuaErrorNamingTheMember(string call, string message)
+    public void A_wrong_argument_is_a_lua_error_naming_the_member(string call, string message)
     {
         var error = Assert.Throws<Engine.Lua.LuaScriptException>(() => fixture.RunIn(script, call));
         Assert.Contains(message, error.Message);

@@ -23,7 +23,7 @@ public sealed class TweenTests : IDisposable
     string[] Events() => ((Engine.Lua.LuaTable)fixture.Value(script, "events")!).ToList().Cast<string>().ToArray();
 
     [Fact]
-    public void AChainPlaysItsTweensInTurnWithTheirCallbacks()
+    public void A_chain_plays_its_tweens_in_turn_with_their_callbacks()
     {
         fixture.RunIn(script, "MoveAndGrow()");
         fixture.Host.Advance(1.2);
@@ -38,7 +38,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AKilledTweenStopsWithoutCompletingAndStaysListedUntilCleaned()
+    public void A_killed_tween_stops_without_completing_and_stays_listed_until_cleaned()
     {
         fixture.RunIn(script, "Move()");
         fixture.Host.Advance(0.5);
@@ -53,7 +53,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedObjectsTweensEndWithIt()
+    public void A_destroyed_objects_tweens_end_with_it()
     {
         fixture.RunIn(script, "Move() MoveAndGrow()");
         fixture.Host.Advance(0.3);
@@ -64,7 +64,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ARegistryScriptsEmptiedCannotBreakTheObjectsDisableAndDestroy()
+    public void A_registry_scripts_emptied_cannot_break_the_objects_disable_and_destroy()
     {
         fixture.RunIn(script, "Move() tweens.tweeners = nil");
         box.SetActive(false);
@@ -75,7 +75,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void DisablingPausesAndEnablingPlaysEveryRegisteredTweenIncludingAStoppedOne()
+    public void Disabling_pauses_and_enabling_plays_every_registered_tween_including_a_stopped_one()
     {
         fixture.RunIn(script, "Move() tweens:Animated_Stop(moving)");
         fixture.RunIn(script, "box.isActive = false");
@@ -88,7 +88,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ATweenRegisteredPausedWaitsForPlay()
+    public void A_tween_registered_paused_waits_for_play()
     {
         fixture.RunIn(script, "Move(false)");
         fixture.Host.Advance(0.5);
@@ -102,7 +102,7 @@ public sealed class TweenTests : IDisposable
     [InlineData("Vector3(4, 0, 0)", 4f)]
     [InlineData("5", 0f)]
     [InlineData("Color(1, 0, 0, 1)", 0f)]
-    public void FromStartsATweenOfThatKindOfValueThereAndLeavesOthersAlone(string start, float expectedX)
+    public void From_starts_a_tween_of_that_kind_of_value_there_and_leaves_others_alone(string start, float expectedX)
     {
         fixture.RunIn(script, $"tweens:Animated_From(Move(), {start})");
         Assert.Equal(expectedX, box.transform.position.x, 3);
@@ -111,7 +111,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TheEnvironmentsRegistryIsCleanedAtTeardown()
+    public void The_environments_registry_is_cleaned_at_teardown()
     {
         fixture.RunIn(script, """
             local t = _env.CommonKorvaneTween
@@ -125,7 +125,7 @@ public sealed class TweenTests : IDisposable
     [Theory]
     [InlineData("tweens:Animated_Append(tweens:Animated_CreateSequence(), {})", "field 'animated'")]
     [InlineData("tweens:Animated_SetUpdate(Move(), 9)", null)]
-    public void BadTweenArgumentsAreReported(string call, string? error)
+    public void Bad_tween_arguments_are_reported(string call, string? error)
     {
         if (error is null)
         {

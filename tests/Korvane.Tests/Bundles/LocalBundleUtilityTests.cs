@@ -82,6 +82,14 @@ public sealed class LocalBundleUtilityTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_a_folder_that_does_not_exist_does_nothing() =>
-        LocalBundleUtility.ClearAllExcept(Path.Combine(folder, "none"), null);
+    public void Clearing_a_folder_that_does_not_exist_makes_nothing_and_deletes_nothing()
+    {
+        string beside = Write("acme/rocket");
+        string missing = Path.Combine(folder, "none");
+
+        LocalBundleUtility.ClearAllExcept(missing, null);
+
+        Assert.False(Directory.Exists(missing));
+        Assert.True(File.Exists(beside));
+    }
 }

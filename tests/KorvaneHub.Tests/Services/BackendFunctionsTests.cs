@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Web;
 using Korvane.DevServer.Http;
+using Microsoft.Extensions.Time.Testing;
 using KorvaneHub.Tests.Support;
 using KorvaneHub.Utility;
 using Backend = KorvaneHub.Tests.Support.Backend;
@@ -11,9 +13,12 @@ public sealed class BackendFunctionsTests : IDisposable
     readonly HubHost hub = new();
     readonly Backend backend = new();
     readonly BackendScene scene;
+    // The time-outs run on this clock, which only moves when a test advances it.
+    readonly FakeTimeProvider clock = new();
 
     public BackendFunctionsTests()
     {
+        WebClock.Current = clock;
         BackendFunctions.AppVersion = "2.1.0";
         var data = backend.Server.Backend;
         var author = data.Users.Create("acme", "Acme", "acme@example.test");
@@ -89,16 +94,18 @@ public sealed class BackendFunctionsTests : IDisposable
     }
 
     /// <summary>
-    /// Every call at once against endpoints that answer a second after the standard time-out: the standard
-    /// calls give up with their failure value, the account calls, which wait longer, still get their answer.
+    /// Every call at once against endpoints that answer after a real second, while the clock of the
+    /// time-outs jumps to the standard time-out first: the standard calls give up with their failure value,
+    /// the account calls, which wait longer, still get their answer.
     /// (Deleting the account is left out: its answer would sign the others out while they wait.)
     /// </summary>
     [Fact]
     public void Standard_calls_give_up_at_their_time_out_while_account_calls_wait_longer()
     {
         var waiting = BackendCall.All.Where(entry => entry.Value.Failure is not null && entry.Key != "DeleteAuthenticatedUser").ToList();
-        var results = StartStalled(waiting, BackendFunctions.StandardTimeout + TimeSpan.FromSeconds(1));
+        var results = StartStalled(waiting, TimeSpan.FromSeconds(1));
 
+        clock.Advance(BackendFunctions.StandardTimeout);
         hub.StepUntil(() => results.Count == waiting.Count, "every call to end");
 
         Assert.All(waiting, entry => Assert.Equal(entry.Value.LongTimeout ? entry.Value.Success!(scene) : TimedOut(entry.Value), results[entry.Key]));
@@ -108,21 +115,29 @@ public sealed class BackendFunctionsTests : IDisposable
     public void Account_calls_give_up_at_their_longer_time_out()
     {
         var slow = BackendCall.All.Where(entry => entry.Value is { LongTimeout: true, Failure: not null }).ToList();
-        var results = StartStalled(slow, BackendFunctions.AccountTimeout + TimeSpan.FromSeconds(1));
+        var results = StartStalled(slow, Timeout.InfiniteTimeSpan);
 
+        clock.Advance(BackendFunctions.AccountTimeout - TimeSpan.FromTicks(1));
+        hub.Step();
+        Assert.Empty(results);
+
+        clock.Advance(TimeSpan.FromTicks(1));
         hub.StepUntil(() => results.Count == slow.Count, "every account call to end");
 
         Assert.All(slow, entry => Assert.Equal(TimedOut(entry.Value), results[entry.Key]));
     }
 
+    /// <summary>Starts the calls against stalled endpoints and returns once the backend holds every request (each has its time-out running).</summary>
     Dictionary<string, string> StartStalled(List<KeyValuePair<string, BackendCall>> calls, TimeSpan stall)
     {
         var results = new Dictionary<string, string>();
+        int received = backend.Server.Requests.All.Count;
         foreach (var (name, call) in calls)
         {
             backend.Server.Faults.Stall(call.Endpoint, stall);
             hub.Start(call.Start(scene, result => results[name] = result));
         }
+        hub.StepUntil(() => backend.Server.Requests.All.Count >= received + calls.Count, "every request to reach the backend");
         return results;
     }
 

@@ -3,7 +3,7 @@ using Engine.Physics;
 
 namespace Korvane.API;
 
-/// <summary>The physics types scripts use by name: the wrappers, the queries' answers and the engine records the wrappers hand out and take.</summary>
+/// <summary>The physics types scripts use by name: the wrappers, the queries' answers and the engine records the wrappers hand out and take (the plane is among the engine values).</summary>
 internal static class PhysicsScriptTypes
 {
     public static IReadOnlyList<Type> All { get; } =
@@ -23,6 +23,5 @@ internal static class PhysicsScriptTypes
         typeof(KorvaneWheelPose),
         typeof(JointSpring),
         typeof(WheelHit),
-        typeof(Plane),
     ];
 }

@@ -1,0 +1,32 @@
+namespace Engine.Net;
+
+/// <summary>
+/// Message buffers of one connection, taken on one thread and given back on another (the main thread
+/// sends, the socket loop returns; the socket loop receives, the main thread returns). The shared
+/// pool keeps its buffers per thread, so that traffic makes it allocate; this one is shared by both.
+/// </summary>
+internal sealed class BufferPool
+{
+    const int Kept = 64;
+
+    readonly Stack<byte[]> free = new();
+    readonly Lock gate = new();
+
+    public byte[] Rent(int minimum)
+    {
+        lock (gate)
+        {
+            // A buffer too small for this message is let go, so the pool settles on the size the traffic needs.
+            if (free.TryPop(out var top) && top.Length >= minimum) return top;
+        }
+        return new byte[Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, minimum)))];
+    }
+
+    public void Return(byte[] buffer)
+    {
+        lock (gate)
+        {
+            if (free.Count < Kept) free.Push(buffer);
+        }
+    }
+}
