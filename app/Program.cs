@@ -43,15 +43,22 @@ catch (StartupException error)
 }
 using (services)
 {
-    LaunchLink.Url = options.DeepLink ?? "";
-    return options.Headless ? RunHeadless(options, steps, signals) : RunInWindow(options, steps, services.LocalServer is not null, signals);
+    // Once the host is made: a new host starts from the process-wide state of a fresh process.
+    void BuildScene(FrameLoop loop)
+    {
+        signals.Watch(loop);
+        services.PointRuntimeAtThem();
+        LaunchLink.Url = options.DeepLink ?? "";
+        MainScene.Build(localServices: services.LocalServer is not null);
+    }
+    return options.Headless ? RunHeadless(options, steps, BuildScene) : RunInWindow(options, steps, BuildScene);
 }
 
-static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, QuitSignals signals)
+static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
-    using var host = new HeadlessHost();
-    signals.Watch(host.Loop);
-    MainScene.Build(localServices: !options.UsesRemoteServices);
+    // The app logs what goes wrong and carries on, headless as in the window.
+    using var host = new HeadlessHost(loggedErrorsFail: false);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
     for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
         host.Step();
@@ -59,11 +66,10 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
     return drive?.Failure is null ? 0 : 3;
 }
 
-static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices, QuitSignals signals)
+static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
-    signals.Watch(host.Loop);
-    MainScene.Build(localServices);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, path =>
     {
         if (!WindowHost.SaveScreenshot(path)) throw new IOException($"could not save the screenshot to {Path.GetFullPath(path)}");

@@ -90,7 +90,8 @@ public sealed partial class InteractableCard
     /// </summary>
     void CheckInstantiated(InstantiateOperation done)
     {
-        if (done != currentInteractableInstantiateOperation || interactable is not null || IsDestroyed) return;
+        // The app quitting cancels what is still being made; that is no failure to report.
+        if (done != currentInteractableInstantiateOperation || interactable is not null || IsDestroyed || FrameLoop.Current?.IsQuitting == true) return;
         currentInteractableInstantiateOperation = null;
         Log.Error("Interacable instantiate error!", this);
         HideLoadingScreen(false);

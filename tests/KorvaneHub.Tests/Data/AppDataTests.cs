@@ -46,7 +46,9 @@ public sealed class AppDataTests : IDisposable
     {
         AppData.PostInfos[1] = new PostInfo(1, "acme/rocket");
         AppData.CurrentBundleInfo = new Korvane.Runtime.BundleInfo();
-        AppData.CurrentLoadedInteractable = new SceneObject("left over").AddComponent<Korvane.Interactable>();
+        var leftOver = new SceneObject("left over");
+        leftOver.SetActive(false);
+        AppData.CurrentLoadedInteractable = leftOver.AddComponent<Korvane.Interactable>();
 
         Boot();
 
