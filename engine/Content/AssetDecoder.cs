@@ -28,7 +28,7 @@ static class AssetDecoder
             return kind switch
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
-                AssetKind.Texture => Texture2D.FromPng(file.Bytes, name),
+                AssetKind.Texture => Texture2D.Decode(file.Bytes, name),
                 AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
                 AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),

@@ -1,3 +1,5 @@
+using Engine.Images;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -86,11 +88,11 @@ public sealed class Texture2D : Texture
             Array.Copy(area, row * w, pixels, (destY + row) * textureWidth + destX, w);
     }
 
-    /// <summary>Decodes a PNG into this texture, replacing its size and pixels.</summary>
+    /// <summary>Decodes a PNG or JPEG into this texture, replacing its size and pixels.</summary>
+    /// <exception cref="InvalidDataException">The file is not a picture the engine reads; the texture is unchanged.</exception>
     public bool LoadImage(byte[] data)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        var image = PngDecoder.Decode(data);
+        var image = ImageDecoder.Decode(data);
         textureWidth = image.Width;
         textureHeight = image.Height;
         pixels = image.Pixels;
@@ -99,14 +101,19 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    /// <summary>A texture from a PNG file.</summary>
-    public static Texture2D FromPng(byte[] data, string name = "")
+    /// <summary>A texture from a PNG or JPEG file.</summary>
+    /// <param name="maxPixels">The most pixels the picture may have; a larger one is refused undecoded.</param>
+    /// <exception cref="InvalidDataException">The file is not a picture the engine reads, or is too large.</exception>
+    public static Texture2D Decode(byte[] data, string name = "", long maxPixels = ImageDecoder.MaxPixels)
     {
-        var image = PngDecoder.Decode(data);
+        var image = ImageDecoder.Decode(data, maxPixels);
         var texture = new Texture2D(image.Width, image.Height) { name = name };
         texture.pixels = image.Pixels;
         return texture;
     }
+
+    /// <summary>The texture's pixels as an 8-bit RGBA PNG file.</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(textureWidth, textureHeight, pixels);
 
     internal ReadOnlySpan<Color32> PixelData => pixels;
 

@@ -2,7 +2,8 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// The ease curves as functions of normalised time: each maps 0 to 0 and 1 to 1, and in between may
-/// leave 0..1 (Back, Elastic). Times outside 0..1 give the end values.
+/// leave 0..1 (Back, Elastic). <see cref="Evaluate"/> gives the end values for times outside 0..1;
+/// <see cref="Curve"/> follows the formulas there.
 /// </summary>
 public static class EaseCurves
 {
@@ -28,7 +29,16 @@ public static class EaseCurves
         if (ease == Ease.Unset) ease = Tweens.DefaultEase;
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
-        return ease switch
+        return Curve(ease, t, overshootOrAmplitude, period);
+    }
+
+    /// <summary>
+    /// The formula of <paramref name="ease"/> at any <paramref name="t"/>, unclamped: outside 0..1 the
+    /// value follows the formula, and the circular curves give NaN outside their domain. The other
+    /// arguments are those of <see cref="Evaluate"/>.
+    /// </summary>
+    public static float Curve(Ease ease, float t, float overshootOrAmplitude = float.NaN, float period = float.NaN) =>
+        ease switch
         {
             Ease.Linear => t,
             Ease.InSine => 1f - MathF.Cos(t * HalfPi),
@@ -46,8 +56,9 @@ public static class EaseCurves
             Ease.InQuint => Pow(t, 5),
             Ease.OutQuint => 1f - Pow(1f - t, 5),
             Ease.InOutQuint => t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f,
-            Ease.InExpo => MathF.Pow(2f, 10f * t - 10f),
-            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
+            // Exactly at the ends, so they are not off by 2^-10.
+            Ease.InExpo => t == 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
+            Ease.OutExpo => t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
             Ease.InOutExpo => t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
             Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
             Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
@@ -70,7 +81,6 @@ public static class EaseCurves
             Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,
             _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "not an ease"),
         };
-    }
 
     /// <summary>Whether <paramref name="ease"/> names a curve (or <see cref="Ease.Unset"/>).</summary>
     public static bool IsDefined(Ease ease) => ease >= Ease.Unset && ease <= Ease.InOutBounce;

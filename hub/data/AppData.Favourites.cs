@@ -45,7 +45,7 @@ public sealed partial class AppData
             if (ThumbnailFile(post) is not { } file || File.Exists(file) || !LoadedThumbnails.TryGetValue(post.id, out var image)) continue;
             try
             {
-                AtomicFile.WriteAllBytes(file, PngFile.Encode(image.texture));
+                AtomicFile.WriteAllBytes(file, image.texture.EncodeToPNG());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -61,7 +61,7 @@ public sealed partial class AppData
             if (ThumbnailFile(post) is not { } file || !File.Exists(file) || LoadedThumbnails.ContainsKey(post.id)) continue;
             try
             {
-                var texture = Texture2D.FromPng(File.ReadAllBytes(file), post.id.ToString(CultureInfo.InvariantCulture));
+                var texture = Texture2D.Decode(File.ReadAllBytes(file), post.id.ToString(CultureInfo.InvariantCulture));
                 LoadedThumbnails[post.id] = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

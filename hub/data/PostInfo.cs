@@ -71,18 +71,14 @@ public sealed partial class PostInfo
     }
 
     /// <summary>A new record with the backend's fields and the index; the interactable id and the client counters start over.</summary>
-    public PostInfo Copy() => new()
+    public PostInfo Copy()
     {
-        id = id,
-        title = title,
-        description = description,
-        user_id = user_id,
-        category_id = category_id,
-        path = path,
-        version = version,
-        created_at = created_at,
-        index = index,
-    };
+        var copy = (PostInfo)MemberwiseClone();
+        copy.interactable_id = 0;
+        copy.hasLoadedBefore = false;
+        copy.failedDownloadCounter = 0;
+        return copy;
+    }
 
     public static string DirectoryPath(string companyName) => Path.Combine(KorvaneSettings.LocalBundleDirectory, companyName);
 

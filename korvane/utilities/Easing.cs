@@ -1,6 +1,6 @@
 namespace Korvane.Utilities;
 
-/// <summary>The curves <see cref="Easings.Ease"/> knows; any other number eases linearly.</summary>
+/// <summary>The curves <see cref="Easings.Ease"/> knows, numbered as the engine's <see cref="Engine.Tweening.Ease"/>; any other number eases linearly.</summary>
 public enum Easing
 {
     Linear = 1,

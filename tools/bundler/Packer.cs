@@ -1,3 +1,4 @@
+using Engine.Images;
 using Engine.Content;
 using Engine.Content.Templates;
 
@@ -138,13 +139,8 @@ static class Packer
     static string Require(string path) =>
         File.Exists(path) ? path : throw new SourceFormatException(new SourceLocation(path, 0, 0), "the file is missing");
 
-    static string RequirePng(string path)
-    {
-        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
-        using var stream = File.OpenRead(path);
-        Span<byte> start = stackalloc byte[8];
-        return stream.ReadAtLeast(start, 8, throwOnEndOfStream: false) == 8 && start.SequenceEqual(signature)
+    static string RequirePng(string path) =>
+        ImageHeader.TryRead(File.ReadAllBytes(path), out var header) && header.Format == ImageFormat.Png
             ? path
             : throw new SourceFormatException(new SourceLocation(path, 0, 0), "the thumbnail is not a PNG image");
-    }
 }

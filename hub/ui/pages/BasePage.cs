@@ -57,7 +57,7 @@ public abstract class BasePage : ScriptBase
     public PanelTweener PanelTweener =>
         Tweeners.TryGetValue(tweenerType ?? typeof(PanelTweener), out var tweener)
             ? tweener
-            : throw new InvalidOperationException($"page '{name}' has no panel tweener to run its transitions");
+            : throw TweenerLink.Missing("page", name);
 
     IReadOnlyDictionary<Type, PanelTweener> Tweeners => panelTweeners ?? BuildTweenerMap();
 

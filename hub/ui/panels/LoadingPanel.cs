@@ -18,20 +18,13 @@ public sealed class LoadingPanel : ScriptBase
     public Image? jumpingIcon;
 
     readonly List<Tween> tweens = [];
+    readonly TweenerLink link;
 
-    public PanelTweener? PanelTweener { get; private set; }
+    public LoadingPanel() => link = new TweenerLink(this, "loading panel", OnShown, OnHidden);
 
-    protected override void Awake()
-    {
-        PanelTweener = GetComponent<PanelTweener>();
-        if (PanelTweener is null)
-        {
-            UiLog.Error("Panel tweener is not set!", this);
-            return;
-        }
-        PanelTweener.OnAppeared += OnShown;
-        PanelTweener.OnDisappeared += OnHidden;
-    }
+    public PanelTweener? PanelTweener => link.Tweener;
+
+    protected override void Awake() => link.Attach();
 
     protected override void HandleEnable()
     {
@@ -51,9 +44,7 @@ public sealed class LoadingPanel : ScriptBase
     protected override void HandleDestroy()
     {
         base.HandleDestroy();
-        if (PanelTweener is null) return;
-        PanelTweener.OnAppeared -= OnShown;
-        PanelTweener.OnDisappeared -= OnHidden;
+        link.Detach();
     }
 
     void ShowLoadingScreen(object? _) => Show();
@@ -62,11 +53,11 @@ public sealed class LoadingPanel : ScriptBase
 
     void Show()
     {
-        Tweener.Appear(false);
+        link.Required.Appear(false);
         if (jumpingIcon is not null) jumpingIcon.transform.localScale = Vector3.zero;
     }
 
-    void Hide() => Tweener.Disappear(false);
+    void Hide() => link.Required.Disappear(false);
 
     void OnShown()
     {
@@ -83,6 +74,4 @@ public sealed class LoadingPanel : ScriptBase
         foreach (var tween in tweens) tween.Kill();
         tweens.Clear();
     }
-
-    PanelTweener Tweener => PanelTweener ?? throw new InvalidOperationException($"loading panel '{name}' has no panel tweener to run its transitions");
 }

@@ -12,13 +12,16 @@ namespace KorvaneHub.UI;
 public abstract class Panel : Behaviour
 {
     Action? backAction;
+    readonly TweenerLink link;
+
+    protected Panel() => link = new TweenerLink(this, "panel", OnShown, OnHidden);
 
     /// <summary>True when the panel opens, false when it closes.</summary>
     public event Action<bool>? OnActiveStateChanged;
 
     public bool IsActive { get; private set; }
 
-    public PanelTweener? PanelTweener { get; private set; }
+    public PanelTweener? PanelTweener => link.Tweener;
 
     Action BackAction => backAction ??= BackButtonPressed;
 
@@ -28,28 +31,13 @@ public abstract class Panel : Behaviour
     /// <summary>After the disappear transition.</summary>
     protected virtual void OnHidden() { }
 
-    protected override void Awake()
-    {
-        PanelTweener = GetComponent<PanelTweener>();
-        if (PanelTweener is null)
-        {
-            UiLog.Error("Panel tweener is not set!", this);
-            return;
-        }
-        PanelTweener.OnAppeared += OnShown;
-        PanelTweener.OnDisappeared += OnHidden;
-    }
+    protected override void Awake() => link.Attach();
 
-    protected override void OnDestroy()
-    {
-        if (PanelTweener is null) return;
-        PanelTweener.OnAppeared -= OnShown;
-        PanelTweener.OnDisappeared -= OnHidden;
-    }
+    protected override void OnDestroy() => link.Detach();
 
     public virtual void Show()
     {
-        var tweener = Tweener;
+        var tweener = link.Required;
         IsActive = true;
         BackButtonBehaviour.AddListener(BackAction, autoRemove: true);
         tweener.Appear(false);
@@ -59,7 +47,7 @@ public abstract class Panel : Behaviour
 
     public virtual void Hide()
     {
-        var tweener = Tweener;
+        var tweener = link.Required;
         IsActive = false;
         BackButtonBehaviour.RemoveListener(BackAction);
         tweener.Disappear(false);
@@ -70,6 +58,4 @@ public abstract class Panel : Behaviour
     public void BackButtonPressed() => Hide();
 
     public void RemoveAllListeners() => OnActiveStateChanged = null;
-
-    PanelTweener Tweener => PanelTweener ?? throw new InvalidOperationException($"panel '{name}' has no panel tweener to run its transitions");
 }

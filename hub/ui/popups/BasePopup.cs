@@ -94,6 +94,13 @@ public class BasePopup : Behaviour
 
     protected virtual void OnBackKey() => DestroyPopup(false);
 
+    /// <summary>Closes the popup after the answer's callback (none: it only closes).</summary>
+    protected void Answer(Action? callback)
+    {
+        callback?.Invoke();
+        DestroyPopup(false);
+    }
+
     /// <summary>Outside text (a backend's error, a script's offer) is shown as it is written, never read as markup.</summary>
     protected static void ShowMessage(Text label, string? message)
     {

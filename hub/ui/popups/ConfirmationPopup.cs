@@ -17,15 +17,7 @@ public sealed class ConfirmationPopup : BasePopup
         cancelButton?.onClick.AddListener(Cancel);
     }
 
-    public void Confirm()
-    {
-        Args?.onConfirmCallback?.Invoke();
-        DestroyPopup(false);
-    }
+    public void Confirm() => Answer(Args?.onConfirmCallback);
 
-    public void Cancel()
-    {
-        Args?.onCancelCallback?.Invoke();
-        DestroyPopup(false);
-    }
+    public void Cancel() => Answer(Args?.onCancelCallback);
 }

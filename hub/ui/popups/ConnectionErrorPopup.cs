@@ -25,17 +25,9 @@ public sealed class ConnectionErrorPopup : BasePopup
         retryButton?.onClick.AddListener(Retry);
     }
 
-    public void Retry()
-    {
-        args?.OnRetry?.Invoke();
-        DestroyPopup(false);
-    }
+    public void Retry() => Answer(args?.OnRetry);
 
-    public void Cancel()
-    {
-        args?.OnCancel?.Invoke();
-        DestroyPopup(false);
-    }
+    public void Cancel() => Answer(args?.OnCancel);
 
     protected override void OnBackKey() => Cancel();
 }

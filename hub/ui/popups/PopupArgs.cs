@@ -38,22 +38,24 @@ public sealed class ConnectionErrorPopupArgs() : PopupArgs(0f, "", null)
     public Action? OnCancel;
 }
 
-public sealed class AdRequestPopupArgs() : PopupArgs(0f, "", null)
+/// <summary>What an interactable's offer shows: its icon and description, and what accepting it does.</summary>
+public abstract class RequestPopupArgs() : PopupArgs(0f, "", null)
 {
     public Sprite? icon;
-    public string? rewardName;
     public string? description;
     public Action? OnConfirmCallback;
 }
 
-public sealed class PurchaseRequestPopupArgs() : PopupArgs(0f, "", null)
+public sealed class AdRequestPopupArgs : RequestPopupArgs
 {
-    public Sprite? icon;
+    public string? rewardName;
+}
+
+public sealed class PurchaseRequestPopupArgs : RequestPopupArgs
+{
     public string? requestedItemName;
-    public string? description;
     /// <summary>In Coins.</summary>
     public int price;
-    public Action? OnConfirmCallback;
 }
 
 public sealed class ProcessingPopupArgs() : PopupArgs(0f, "", null)

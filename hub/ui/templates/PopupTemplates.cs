@@ -45,19 +45,17 @@ public static class PopupTemplates
 
     public static SceneObject Confirmation(UiLook look)
     {
-        var (popup, card) = Dialog<ConfirmationPopup>(look, "Confirmation Popup", 0.32f);
-        popup.optionalMessageText = Message(look, card, MessageBox);
-        popup.cancelButton = Secondary(look, card, ButtonRow.Column(0, 2, ButtonGap), "Cancel");
-        popup.confirmButton = Primary(look, card, ButtonRow.Column(1, 2, ButtonGap), "Confirm");
+        var (popup, cancel, answer) = Question<ConfirmationPopup>(look, "Confirmation Popup", 0.32f, "Confirm");
+        popup.cancelButton = cancel;
+        popup.confirmButton = answer;
         return popup.gameObject;
     }
 
     public static SceneObject ConnectionError(UiLook look)
     {
-        var (popup, card) = Dialog<ConnectionErrorPopup>(look, "Connection Error Popup", 0.3f);
-        popup.optionalMessageText = Message(look, card, MessageBox);
-        popup.cancelButton = Secondary(look, card, ButtonRow.Column(0, 2, ButtonGap), "Cancel");
-        popup.retryButton = Primary(look, card, ButtonRow.Column(1, 2, ButtonGap), "Retry");
+        var (popup, cancel, answer) = Question<ConnectionErrorPopup>(look, "Connection Error Popup", 0.3f, "Retry");
+        popup.cancelButton = cancel;
+        popup.retryButton = answer;
         return popup.gameObject;
     }
 
@@ -103,9 +101,7 @@ public static class PopupTemplates
     /// <summary>The bar at the top of the screen: a tap anywhere on it is its action. It slides down from above.</summary>
     public static SceneObject NotificationBar(UiLook look)
     {
-        var root = UiKit.Template("Notification Bar");
-        var bar = UiKit.Group(root, "Bar", new Box(0.03f, 0.905f, 0.97f, 0.965f));
-        UiKit.Paint(bar, look.Bar, look.RoundedBox);
+        var (root, bar) = Floating(look, "Notification Bar", "Bar", new Box(0.03f, 0.905f, 0.97f, 0.965f), look.Bar);
         var tweener = root.gameObject.AddComponent<NotificationPanelTweener>();
         tweener.foreground = bar;
         tweener.relativeAnchoredDisappearPos = new Vector2(0f, 320f);
@@ -119,9 +115,7 @@ public static class PopupTemplates
     /// <summary>A toast near the top that fades in and out, with a shine sweeping across it as it shows.</summary>
     public static SceneObject Achievement(UiLook look)
     {
-        var root = UiKit.Template("Achievement Popup");
-        var toast = UiKit.Group(root, "Toast", new Box(0.1f, 0.8f, 0.9f, 0.9f));
-        UiKit.Paint(toast, look.Accent, look.RoundedBox);
+        var (root, toast) = Floating(look, "Achievement Popup", "Toast", new Box(0.1f, 0.8f, 0.9f, 0.9f), look.Accent);
         var fader = root.gameObject.AddComponent<FadingPanelTweener>();
         fader.cg = toast;
         var shine = toast.gameObject.AddComponent<ShinePanelTweener>();
@@ -144,6 +138,24 @@ public static class PopupTemplates
         tweener.background = background;
         tweener.foreground = card;
         return (root.gameObject.AddComponent<TPopup>(), card.transform);
+    }
+
+    /// <summary>A dialog with a message and two answers: Cancel on the left, <paramref name="answer"/> on the right.</summary>
+    static (TPopup Popup, Button Cancel, Button Answer) Question<TPopup>(UiLook look, string name, float height, string answer) where TPopup : BasePopup, new()
+    {
+        var (popup, card) = Dialog<TPopup>(look, name, height);
+        popup.optionalMessageText = Message(look, card, MessageBox);
+        var cancel = Secondary(look, card, ButtonRow.Column(0, 2, ButtonGap), "Cancel");
+        return (popup, cancel, Primary(look, card, ButtonRow.Column(1, 2, ButtonGap), answer));
+    }
+
+    /// <summary>A template with one rounded panel of <paramref name="colour"/> over the screen, placed in <paramref name="box"/>.</summary>
+    static (RectTransform Root, CanvasGroup Panel) Floating(UiLook look, string name, string panelName, Box box, Color colour)
+    {
+        var root = UiKit.Template(name);
+        var panel = UiKit.Group(root, panelName, box);
+        UiKit.Paint(panel, colour, look.RoundedBox);
+        return (root, panel);
     }
 
     static Text Message(UiLook look, Transform card, Box box) => UiKit.Label(card, "Message", box, "", look.BodySize, look.Text);

@@ -8,13 +8,10 @@ namespace KorvaneHub.UI;
 /// Zooms a page out of a grid card and back into it: alpha, scale and position together. The card's
 /// world position and scale come with the opening; without them the page shrinks to nothing where it is.
 /// </summary>
-public sealed class CardTweener : PanelTweener
+public sealed class CardTweener : TransitionTweener
 {
-    public float appearTime = 0.3f;
     public float disappearTime = 0.3f;
     public CanvasGroup? foreground;
-    public Ease appearEase = Ease.OutBack;
-    public Ease disappearEase = Ease.OutBack;
     /// <summary>The world position the page shrinks into.</summary>
     public Vector3 disappearPos;
     public Vector3 disappearScale;
@@ -51,56 +48,56 @@ public sealed class CardTweener : PanelTweener
         rect.localScale = disappearScale;
     }
 
-    public override void Appear(bool instant)
+    protected override void PrepareAppear()
     {
-        base.Appear(instant);
+        Foreground.gameObject.SetActive(true);
+        MovingRect.pivot = startPivot;
+    }
+
+    protected override void ShowNow()
+    {
         var group = Foreground;
         var rect = MovingRect;
-        group.gameObject.SetActive(true);
-        rect.pivot = startPivot;
-        if (instant)
-        {
-            group.alpha = 1f;
-            rect.localScale = appearScale;
-            rect.anchoredPosition = appearPos;
-            group.blocksRaycasts = true;
-            OnAppear();
-            return;
-        }
+        group.alpha = 1f;
+        rect.localScale = appearScale;
+        rect.anchoredPosition = appearPos;
+        group.blocksRaycasts = true;
+    }
+
+    protected override Tween PlayAppear()
+    {
+        var group = Foreground;
+        var rect = MovingRect;
         group.blocksRaycasts = false;
         group.DOFade(1f, appearTime).SetEase(appearEase);
         rect.DOScale(appearScale, appearTime).SetEase(appearEase);
-        rect.DOAnchorPos(appearPos, appearTime).SetEase(appearEase).OnComplete(() =>
-        {
-            group.blocksRaycasts = true;
-            OnAppear();
-        });
+        return rect.DOAnchorPos(appearPos, appearTime).SetEase(appearEase);
     }
 
-    public override void Disappear(bool instant)
+    protected override void FinishAppear() => Foreground.blocksRaycasts = true;
+
+    protected override void PrepareDisappear() => Foreground.blocksRaycasts = false;
+
+    protected override void HideNow()
     {
-        base.Disappear(instant);
         var group = Foreground;
         var rect = MovingRect;
-        group.blocksRaycasts = false;
-        if (instant)
-        {
-            group.alpha = 0f;
-            rect.localScale = disappearScale;
-            rect.position = disappearPos;
-            group.gameObject.SetActive(false);
-            OnDisappear();
-            return;
-        }
-        CentreHorizontally(rect);
-        group.DOFade(0f, disappearTime).SetEase(disappearEase);
-        rect.DOScale(disappearScale, disappearTime).SetEase(disappearEase);
-        rect.DOMove(disappearPos, disappearTime).SetEase(disappearEase).OnComplete(() =>
-        {
-            group.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        group.alpha = 0f;
+        rect.localScale = disappearScale;
+        rect.position = disappearPos;
+        group.gameObject.SetActive(false);
     }
+
+    protected override Tween PlayDisappear()
+    {
+        var rect = MovingRect;
+        CentreHorizontally(rect);
+        Foreground.DOFade(0f, disappearTime).SetEase(disappearEase);
+        rect.DOScale(disappearScale, disappearTime).SetEase(disappearEase);
+        return rect.DOMove(disappearPos, disappearTime).SetEase(disappearEase);
+    }
+
+    protected override void FinishDisappear() => Foreground.gameObject.SetActive(false);
 
     public override void Lerp(float normalizedValue)
     {

@@ -5,71 +5,66 @@ using Engine.UI;
 namespace KorvaneHub.UI;
 
 /// <summary>A dimmed background fading in behind a foreground that fades in while growing from half size.</summary>
-public sealed class DefaultPanelTweener : PanelTweener
+public sealed class DefaultPanelTweener : TransitionTweener
 {
-    public float appearTime = 0.3f;
     /// <summary>The background's alpha while shown.</summary>
     public float backgroundOpacity = 0.5f;
     public CanvasGroup? background;
     public CanvasGroup? foreground;
-    public Ease appearEase = Ease.OutBack;
-    public Ease disappearEase = Ease.OutBack;
 
     const float HiddenScale = 0.5f;
 
-    public override void Appear(bool instant)
+    CanvasGroup Background => Required(background, nameof(background));
+
+    CanvasGroup Foreground => Required(foreground, nameof(foreground));
+
+    protected override void PrepareAppear()
     {
-        base.Appear(instant);
-        var back = Required(background, nameof(background));
-        var front = Required(foreground, nameof(foreground));
-        back.gameObject.SetActive(true);
-        front.gameObject.SetActive(true);
-        if (instant)
-        {
-            back.alpha = backgroundOpacity;
-            front.alpha = 1f;
-            front.transform.localScale = Vector3.one;
-            OnAppear();
-            return;
-        }
-        back.DOFade(backgroundOpacity, appearTime);
+        Background.gameObject.SetActive(true);
+        Foreground.gameObject.SetActive(true);
+    }
+
+    protected override void ShowNow()
+    {
+        Background.alpha = backgroundOpacity;
+        var front = Foreground;
+        front.alpha = 1f;
+        front.transform.localScale = Vector3.one;
+    }
+
+    protected override Tween PlayAppear()
+    {
+        Background.DOFade(backgroundOpacity, appearTime);
+        var front = Foreground;
         front.DOFade(1f, appearTime);
         front.transform.localScale = Vector3.zero;
-        front.transform.DOScale(Vector3.one, appearTime).From(Vector3.one * HiddenScale).SetEase(appearEase).OnComplete(OnAppear);
+        return front.transform.DOScale(Vector3.one, appearTime).From(Vector3.one * HiddenScale).SetEase(appearEase);
     }
 
-    public override void Disappear(bool instant)
+    protected override void HideNow()
     {
-        base.Disappear(instant);
-        var back = Required(background, nameof(background));
-        var front = Required(foreground, nameof(foreground));
-        if (instant)
-        {
-            back.gameObject.SetActive(false);
-            front.gameObject.SetActive(false);
-            back.alpha = 0f;
-            front.alpha = 0f;
-            front.transform.localScale = Vector3.one * HiddenScale;
-            OnDisappear();
-            return;
-        }
-        back.DOFade(0f, appearTime);
+        HideBoth();
+        Background.alpha = 0f;
+        var front = Foreground;
+        front.alpha = 0f;
+        front.transform.localScale = Vector3.one * HiddenScale;
+    }
+
+    protected override Tween PlayDisappear()
+    {
+        Background.DOFade(0f, appearTime);
+        var front = Foreground;
         front.DOFade(0f, appearTime);
-        front.transform.DOScale(Vector3.one * HiddenScale, appearTime).SetEase(disappearEase).OnComplete(() =>
-        {
-            back.gameObject.SetActive(false);
-            front.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        return front.transform.DOScale(Vector3.one * HiddenScale, appearTime).SetEase(disappearEase);
     }
 
-    public override void Lerp(float normalizedValue) => throw NoLerp();
+    protected override void FinishDisappear() => HideBoth();
 
-    public override void KillTweens(bool isDisabling)
+    void HideBoth()
     {
-        if (background is not null) Tweens.Kill(background, isDisabling);
-        if (foreground is null) return;
-        Tweens.Kill(foreground, isDisabling);
-        Tweens.Kill(foreground.transform, isDisabling);
+        Background.gameObject.SetActive(false);
+        Foreground.gameObject.SetActive(false);
     }
+
+    public override void KillTweens(bool isDisabling) => KillTweensOf(isDisabling, background, foreground, foreground?.transform);
 }

@@ -4,52 +4,42 @@ using Engine.UI;
 namespace KorvaneHub.UI;
 
 /// <summary>Fades one canvas group in and out; it takes touches only while shown.</summary>
-public sealed class FadingPanelTweener : PanelTweener
+public sealed class FadingPanelTweener : TransitionTweener
 {
-    public float appearTime = 0.3f;
     public float disappearTime = 0.3f;
     public CanvasGroup? cg;
-    public Ease appearEase = Ease.OutSine;
-    public Ease disappearEase = Ease.OutSine;
 
-    public override void Appear(bool instant)
+    public FadingPanelTweener()
     {
-        base.Appear(instant);
-        var group = Required(cg, nameof(cg));
+        appearEase = Ease.OutSine;
+        disappearEase = Ease.OutSine;
+    }
+
+    CanvasGroup Group => Required(cg, nameof(cg));
+
+    protected override void PrepareAppear()
+    {
+        var group = Group;
         group.gameObject.SetActive(true);
         group.blocksRaycasts = true;
-        if (instant)
-        {
-            group.alpha = 1f;
-            OnAppear();
-            return;
-        }
-        group.DOFade(1f, appearTime).SetEase(appearEase).OnComplete(OnAppear);
     }
 
-    public override void Disappear(bool instant)
+    protected override void ShowNow() => Group.alpha = 1f;
+
+    protected override Tween PlayAppear() => Group.DOFade(1f, appearTime).SetEase(appearEase);
+
+    protected override void PrepareDisappear() => Group.blocksRaycasts = false;
+
+    protected override void HideNow()
     {
-        base.Disappear(instant);
-        var group = Required(cg, nameof(cg));
-        group.blocksRaycasts = false;
-        if (instant)
-        {
-            group.gameObject.SetActive(false);
-            group.alpha = 0f;
-            OnDisappear();
-            return;
-        }
-        group.DOFade(0f, disappearTime).SetEase(disappearEase).OnComplete(() =>
-        {
-            group.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        var group = Group;
+        group.gameObject.SetActive(false);
+        group.alpha = 0f;
     }
 
-    public override void Lerp(float normalizedValue) => throw NoLerp();
+    protected override Tween PlayDisappear() => Group.DOFade(0f, disappearTime).SetEase(disappearEase);
 
-    public override void KillTweens(bool isDisabling)
-    {
-        if (cg is not null) Tweens.Kill(cg, isDisabling);
-    }
+    protected override void FinishDisappear() => Group.gameObject.SetActive(false);
+
+    public override void KillTweens(bool isDisabling) => KillTweensOf(isDisabling, cg);
 }

@@ -8,9 +8,8 @@ namespace KorvaneHub.UI;
 /// Slides a foreground between two anchored positions with fades, over an optional dimmed background.
 /// Always animated: an instant request plays the transition too.
 /// </summary>
-public sealed class MovingPanelTweener : PanelTweener
+public sealed class MovingPanelTweener : TransitionTweener
 {
-    public float appearTime = 0.3f;
     public float backgroundOpacity = 0.5f;
     public CanvasGroup? background;
     public CanvasGroup? foreground;
@@ -18,17 +17,18 @@ public sealed class MovingPanelTweener : PanelTweener
     public Vector2 anchoredPositionStart;
     /// <summary>Where it rests while shown.</summary>
     public Vector2 anchoredPositionEnd;
-    public Ease appearEase = Ease.OutBack;
-    public Ease disappearEase = Ease.OutBack;
     /// <summary>The rectangle that moves; the foreground's own when not set.</summary>
     public RectTransform? movingRect;
 
     RectTransform MovingRect => movingRect ??= Required(foreground, nameof(foreground)).rectTransform;
 
-    public override void Appear(bool instant)
+    CanvasGroup Foreground => Required(foreground, nameof(foreground));
+
+    protected override bool Snaps => false;
+
+    protected override Tween PlayAppear()
     {
-        base.Appear(instant);
-        var front = Required(foreground, nameof(foreground));
+        var front = Foreground;
         if (background is not null)
         {
             background.gameObject.SetActive(true);
@@ -36,30 +36,22 @@ public sealed class MovingPanelTweener : PanelTweener
         }
         front.gameObject.SetActive(true);
         front.DOFade(1f, appearTime);
-        MovingRect.DOAnchorPos(anchoredPositionEnd, appearTime).SetEase(appearEase).OnComplete(OnAppear);
+        return MovingRect.DOAnchorPos(anchoredPositionEnd, appearTime).SetEase(appearEase);
     }
 
-    public override void Disappear(bool instant)
+    protected override Tween PlayDisappear()
     {
-        base.Disappear(instant);
-        var front = Required(foreground, nameof(foreground));
+        var front = Foreground;
         background?.DOFade(0f, appearTime);
         front.DOFade(0f, appearTime);
-        MovingRect.DOAnchorPos(anchoredPositionStart, appearTime).SetEase(disappearEase).OnComplete(() =>
-        {
-            background?.gameObject.SetActive(false);
-            front.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        return MovingRect.DOAnchorPos(anchoredPositionStart, appearTime).SetEase(disappearEase);
     }
 
-    public override void Lerp(float normalizedValue) => throw NoLerp();
-
-    public override void KillTweens(bool isDisabling)
+    protected override void FinishDisappear()
     {
-        if (background is not null) Tweens.Kill(background, isDisabling);
-        if (foreground is null) return;
-        Tweens.Kill(foreground, isDisabling);
-        Tweens.Kill(MovingRect, isDisabling);
+        background?.gameObject.SetActive(false);
+        Foreground.gameObject.SetActive(false);
     }
+
+    public override void KillTweens(bool isDisabling) => KillTweensOf(isDisabling, background, foreground, foreground is null ? null : MovingRect);
 }

@@ -8,13 +8,10 @@ namespace KorvaneHub.UI;
 /// A bar at the top of the screen: it slides in from an offset while fading in, and back out by the
 /// same offset while fading out. The sender passes where the top bar currently sits.
 /// </summary>
-public sealed class NotificationPanelTweener : PanelTweener
+public sealed class NotificationPanelTweener : TransitionTweener
 {
-    public float appearTime = 0.3f;
     public float disappearTime = 0.3f;
     public CanvasGroup? foreground;
-    public Ease appearEase = Ease.OutBack;
-    public Ease disappearEase = Ease.OutBack;
     /// <summary>The offset the bar slides in from and out to, in canvas units.</summary>
     public Vector2 relativeAnchoredDisappearPos;
     /// <summary>The bar's world position while shown; where the template places the bar, unless a sender says otherwise.</summary>
@@ -37,48 +34,42 @@ public sealed class NotificationPanelTweener : PanelTweener
         appearPosKnown = true;
     }
 
-    public override void Appear(bool instant)
+    protected override void PrepareAppear()
     {
-        base.Appear(instant);
         var bar = Bar;
-        var group = Foreground;
         bar.position = appearPos;
         bar.anchoredPosition += relativeAnchoredDisappearPos;
-        group.gameObject.SetActive(true);
-        if (instant)
-        {
-            bar.position = appearPos;
-            group.alpha = 1f;
-            OnAppear();
-            return;
-        }
-        bar.DOMove(appearPos, appearTime).SetEase(appearEase);
-        group.DOFade(1f, appearTime).From(0f).OnComplete(OnAppear);
+        Foreground.gameObject.SetActive(true);
     }
 
-    public override void Disappear(bool instant)
+    protected override void ShowNow()
     {
-        base.Disappear(instant);
-        var bar = Bar;
-        var group = Foreground;
-        bar.position = appearPos;
-        if (instant)
-        {
-            // The bar stays active: only its place and alpha hide it.
-            bar.anchoredPosition = relativeAnchoredDisappearPos;
-            group.alpha = 0f;
-            OnDisappear();
-            return;
-        }
-        bar.DOAnchorPos(relativeAnchoredDisappearPos, disappearTime).SetRelative().SetEase(disappearEase);
-        group.DOFade(0f, disappearTime).OnComplete(() =>
-        {
-            group.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        Bar.position = appearPos;
+        Foreground.alpha = 1f;
     }
 
-    public override void Lerp(float normalizedValue) => throw NoLerp();
+    protected override Tween PlayAppear()
+    {
+        Bar.DOMove(appearPos, appearTime).SetEase(appearEase);
+        return Foreground.DOFade(1f, appearTime).From(0f);
+    }
+
+    protected override void PrepareDisappear() => Bar.position = appearPos;
+
+    // The bar stays active: only its place and alpha hide it.
+    protected override void HideNow()
+    {
+        Bar.anchoredPosition = relativeAnchoredDisappearPos;
+        Foreground.alpha = 0f;
+    }
+
+    protected override Tween PlayDisappear()
+    {
+        Bar.DOAnchorPos(relativeAnchoredDisappearPos, disappearTime).SetRelative().SetEase(disappearEase);
+        return Foreground.DOFade(0f, disappearTime);
+    }
+
+    protected override void FinishDisappear() => Foreground.gameObject.SetActive(false);
 
     public override void KillTweens(bool isDisabling)
     {

@@ -10,17 +10,14 @@ namespace KorvaneHub.UI;
 /// The hidden position is computed from the screen and the canvas scale each time it is used, so
 /// a resized window is followed.
 /// </summary>
-public sealed class PageTweener : PanelTweener
+public sealed class PageTweener : TransitionTweener
 {
     /// <summary>The anchored position while shown.</summary>
     public Vector2 appearPos;
     /// <summary>The moving content; it stops taking touches while it moves.</summary>
     public CanvasGroup? foreground;
     public Direction direction = Direction.LeftToRight;
-    public float appearTime = 0.3f;
     public float disappearTime = 0.3f;
-    public Ease appearEase = Ease.OutBack;
-    public Ease disappearEase = Ease.OutBack;
 
     Direction originalDirection;
     bool directionKept;
@@ -72,45 +69,33 @@ public sealed class PageTweener : PanelTweener
         MovingRect.anchoredPosition = HiddenPosition;
     }
 
-    public override void Appear(bool instant)
+    protected override void PrepareAppear() => Foreground.gameObject.SetActive(true);
+
+    protected override void ShowNow()
     {
-        base.Appear(instant);
-        var group = Foreground;
-        group.gameObject.SetActive(true);
-        if (instant)
-        {
-            MovingRect.anchoredPosition = appearPos;
-            group.blocksRaycasts = true;
-            OnAppear();
-            return;
-        }
-        group.blocksRaycasts = false;
-        MovingRect.DOAnchorPos(appearPos, appearTime).SetEase(appearEase).OnComplete(() =>
-        {
-            group.blocksRaycasts = true;
-            OnAppear();
-        });
+        MovingRect.anchoredPosition = appearPos;
+        Foreground.blocksRaycasts = true;
     }
 
-    public override void Disappear(bool instant)
+    protected override Tween PlayAppear()
     {
-        base.Disappear(instant);
-        var group = Foreground;
-        group.blocksRaycasts = false;
-        var target = HiddenPosition;
-        if (instant)
-        {
-            MovingRect.anchoredPosition = target;
-            group.gameObject.SetActive(false);
-            OnDisappear();
-            return;
-        }
-        MovingRect.DOAnchorPos(target, disappearTime).SetEase(disappearEase).OnComplete(() =>
-        {
-            group.gameObject.SetActive(false);
-            OnDisappear();
-        });
+        Foreground.blocksRaycasts = false;
+        return MovingRect.DOAnchorPos(appearPos, appearTime).SetEase(appearEase);
     }
+
+    protected override void FinishAppear() => Foreground.blocksRaycasts = true;
+
+    protected override void PrepareDisappear() => Foreground.blocksRaycasts = false;
+
+    protected override void HideNow()
+    {
+        MovingRect.anchoredPosition = HiddenPosition;
+        Foreground.gameObject.SetActive(false);
+    }
+
+    protected override Tween PlayDisappear() => MovingRect.DOAnchorPos(HiddenPosition, disappearTime).SetEase(disappearEase);
+
+    protected override void FinishDisappear() => Foreground.gameObject.SetActive(false);
 
     public override void Replicate(PanelTweener sourceTweener, bool reverse)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace KorvaneHub.UI;
 
@@ -47,8 +48,12 @@ public abstract class PanelTweener : Behaviour
 
     public virtual void RevertReplicate() { }
 
-    /// <summary>Places the element between hidden (0) and shown (1), following a finger.</summary>
-    public abstract void Lerp(float normalizedValue);
+    /// <summary>
+    /// Places the element between hidden (0) and shown (1), following a finger. Only the kinds that pages
+    /// carry can: swipeable pages carry a page or card tweener.
+    /// </summary>
+    public virtual void Lerp(float normalizedValue) =>
+        throw new NotSupportedException($"{GetType().Name} cannot follow a drag; swipeable pages carry a page or card tweener");
 
     public virtual void OnDrag(Vector2 pointerPos, bool isBgStationary) { }
 
@@ -70,8 +75,12 @@ public abstract class PanelTweener : Behaviour
 
     protected void OnDisappear() => OnDisappeared?.Invoke();
 
-    /// <summary>The error of the kinds that cannot follow a finger: only pages that carry a page or card tweener can be swiped.</summary>
-    protected NotSupportedException NoLerp() => new($"{GetType().Name} cannot follow a drag; swipeable pages carry a page or card tweener");
+    /// <summary>Kills the tweens of each target that is set, in order.</summary>
+    protected static void KillTweensOf(bool isDisabling, params object?[] targets)
+    {
+        foreach (var target in targets)
+            if (target is not null) Tweens.Kill(target, isDisabling);
+    }
 
     /// <summary>A template field that every transition needs.</summary>
     protected T Required<T>(T? field, string fieldName) where T : class =>

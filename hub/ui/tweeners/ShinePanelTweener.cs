@@ -102,8 +102,6 @@ public sealed class ShinePanelTweener : PanelTweener
         shine.DOAnchorPos(startPos, appearTime).SetEase(disappearEase).OnComplete(OnDisappear);
     }
 
-    public override void Lerp(float normalizedValue) => throw NoLerp();
-
     public override void KillTweens(bool isDisabling)
     {
         // A sweep waiting to start belongs to the transition being replaced.

@@ -30,15 +30,5 @@ public sealed class BundleInfo
     public float downloadedMegaBytes => downloadedBytes / 1048576f;
 
     /// <summary>A record with the same values; it shares <see cref="childAssets"/>, so a child added through either shows in both.</summary>
-    public BundleInfo Copy() => new()
-    {
-        prefab = prefab,
-        interactableInfo = interactableInfo,
-        bundle = bundle,
-        url = url,
-        localPath = localPath,
-        downloadedBytes = downloadedBytes,
-        request = request,
-        childAssets = childAssets,
-    };
+    public BundleInfo Copy() => (BundleInfo)MemberwiseClone();
 }

@@ -46,18 +46,12 @@ public sealed partial class InteractableInfo
     public string GetThumbnailLink(string gameLink) => Link.Combine(gameLink, "metadata", "thumbnail.png");
 
     /// <summary>A record of its own: changing the copy's sizes leaves this one alone.</summary>
-    public InteractableInfo Copy() => new()
+    public InteractableInfo Copy()
     {
-        id = id,
-        version = version,
-        api_version = api_version,
-        title = title,
-        description = description,
-        category = category,
-        created_at = created_at,
-        updated_at = updated_at,
-        sizeDict = new Dictionary<Platforms, long>(sizeDict),
-    };
+        var copy = (InteractableInfo)MemberwiseClone();
+        copy.sizeDict = new Dictionary<Platforms, long>(sizeDict);
+        return copy;
+    }
 
     static DateTime ParseTime(string? text, string field)
     {

@@ -13,7 +13,7 @@ public sealed class ResourceDownloaderTests : IDisposable
 
     readonly HeadlessHost host = new();
     readonly Host card;
-    readonly ImageServer server = new(TestPng.Make(8, 4, (x, y) => new Color32((byte)x, (byte)y, 0, 255)));
+    readonly ImageServer server = new(TestImages.Png(8, 4, (x, y) => new Color32((byte)x, (byte)y, 0, 255)));
     readonly List<(string link, Texture2D? texture)> delivered = [];
 
     sealed class Host : Behaviour;
@@ -160,20 +160,20 @@ public sealed class ResourceDownloaderTests : IDisposable
     }
 }
 
-public sealed class OutsideImageLimitTests : IDisposable
+/// <summary>One download at a time: what a picture's format and size let through.</summary>
+public sealed class OneDownloadTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
-    [Fact]
-    public void An_answer_announcing_more_bytes_than_allowed_delivers_none()
+    Texture2D? Download(ImageServer server, string path)
     {
-        using var server = new ImageServer([], announcedLength: ImageFile.MaxBytes + 1);
         var card = new SceneObject("card").AddComponent<PlainHost>();
         bool done = false;
         Texture2D? result = new(1, 1);
-        ResourceDownloader.DownloadTexture(card, server.BaseUrl + "huge.png", texture => (done, result) = (true, texture));
+        ResourceDownloader.DownloadTexture(card, server.BaseUrl + path, texture => (done, result) = (true, texture));
+        server.ReleaseAll();
 
         var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!done && DateTime.UtcNow < giveUp)
@@ -181,30 +181,50 @@ public sealed class OutsideImageLimitTests : IDisposable
             host.Step();
             Thread.Sleep(1);
         }
-
         Assert.True(done);
-        Assert.Null(result);
+        return result;
     }
 
     [Fact]
-    public void A_picture_whose_header_claims_too_many_pixels_is_not_decoded()
+    public void An_answer_announcing_more_bytes_than_allowed_delivers_none()
     {
-        using var log = Log.Capture();
+        using var server = new ImageServer([], announcedLength: ImageFile.MaxBytes + 1);
 
-        Assert.Null(ImageFile.Decode(TestPng.HeaderOnly(100_000, 100_000)));
-        Assert.Contains(log.At(LogLevel.Warning), e => e.Message.Contains("100000x100000"));
+        Assert.Null(Download(server, "huge.png"));
+    }
+
+    [Fact]
+    public void A_JPEG_picture_is_shown_as_a_PNG_one_is()
+    {
+        using var server = new ImageServer(TestImages.Jpeg(8, 4, (x, y) => y < 2 ? new Color32(250, 20, 20, 255) : new Color32(20, 20, 250, 255)));
+
+        var texture = Download(server, "photo.jpg")!;
+
+        Assert.Equal((8, 4), (texture.width, texture.height));
+        // Row 0 of a texture is the bottom row: blue in the file's lower half.
+        var bottom = texture.GetPixels32()[0];
+        Assert.True(bottom.b > 200 && bottom.r < 60, $"the bottom row should be blue, not {bottom}");
     }
 
     [Theory]
-    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x00, 0x00, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x01, 0xE0, 0x02, 0x80 }, "JPEG", 640, 480)]
-    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xC2, 0x00, 0x11, 0x08, 0x00, 0x10, 0x00, 0x20 }, "JPEG", 32, 16)]
-    [InlineData(new byte[] { 0x47, 0x49, 0x46, 0x38 }, "", 0, 0)]
-    public void The_size_is_read_from_the_header_alone(byte[] bytes, string kind, int width, int height)
+    [InlineData(100_000, 100_000)]
+    // Within what the engine reads, but past the cap on outside pictures.
+    [InlineData(5_000, 4_000)]
+    public void A_picture_whose_header_claims_too_many_pixels_is_not_decoded(int width, int height)
     {
-        bool known = ImageFile.TryReadSize(bytes, out int w, out int h, out string k);
+        using var log = Log.Capture();
 
-        Assert.Equal(kind.Length > 0, known);
-        Assert.Equal((kind, width, height), (k, w, h));
+        Assert.Null(ImageFile.Decode(TestImages.PngHeaderOnly(width, height)));
+        Assert.Contains(log.At(LogLevel.Warning), e => e.Message.Contains($"{width}x{height}"));
+    }
+
+    [Fact]
+    public void Bytes_of_another_format_are_not_shown_and_say_so()
+    {
+        using var log = Log.Capture();
+
+        Assert.Null(ImageFile.Decode("GIF89a\u0001\u0000\u0001\u0000"u8.ToArray()));
+        Assert.Contains(log.At(LogLevel.Warning), e => e.Message.Contains("neither a PNG nor a JPEG"));
     }
 
     sealed class PlainHost : Behaviour;

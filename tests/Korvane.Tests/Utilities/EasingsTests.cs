@@ -41,5 +41,9 @@ public class EasingsTests
         => Assert.Equal(expected, Easings.Pong01(x), 5);
 
     [Fact]
+    public void Every_easing_is_numbered_as_the_engine_curve_of_its_name() =>
+        Assert.All(Enum.GetValues<Easing>(), easing => Assert.Equal((int)easing, (int)Enum.Parse<Engine.Tweening.Ease>(easing.ToString())));
+
+    [Fact]
     public void Circular_curves_are_not_clamped_outside_their_domain() => Assert.True(float.IsNaN(Easings.EaseInCirc(1.5f)));
 }
