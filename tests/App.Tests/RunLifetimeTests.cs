@@ -26,10 +26,10 @@ public sealed class RunLifetimeTests : IDisposable
             Assert.Fail($"the run wrote into the user's home: {string.Join(", ", Directory.EnumerateFileSystemEntries(userHome, "*", SearchOption.AllDirectories))}");
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public async Task A_signal_quits_the_running_app_cleanly(string signal)
+    // SIGINT (Ctrl+C) takes the same path; it is not sent here because a child of a background job
+    // inherits it ignored, as POSIX has it, and so would never see it.
+    [Fact]
+    public async Task SIGTERM_quits_the_running_app_cleanly()
     {
         string script = Path.Combine(folders.Temp, "steps.txt");
         File.WriteAllLines(script, ["wait-live", "frames 100000000"]);
@@ -41,7 +41,7 @@ public sealed class RunLifetimeTests : IDisposable
         if (!reached) Assert.Fail($"the app ended before its long wait:\n{await stdout}\n{await stderr}");
         Assert.NotEmpty(Directory.GetDirectories(folders.Temp, ContentFolderPattern));
 
-        Send(signal, app.Id);
+        Terminate(app.Id);
         var run = AppProcess.Finish(app, stdout, stderr);
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -86,9 +86,9 @@ public sealed class RunLifetimeTests : IDisposable
         });
     }
 
-    static void Send(string signal, int processId)
+    static void Terminate(int processId)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, processId.ToString()]) { UseShellExecute = false })!;
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", "TERM", processId.ToString()]) { UseShellExecute = false })!;
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
     }
