@@ -18,6 +18,7 @@ internal static unsafe class LuaCallbacks
     public static delegate* unmanaged[Cdecl]<IntPtr, int> ErrorHandlerPointer => &ErrorHandler;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> BudgetSpentPointer => &BudgetSpent;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> TakeDeferredErrorPointer => &TakeDeferredError;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> BudgetMessagePointer => &BudgetMessage;
 
     /// <summary>Every exposed member called through its Lua wrapper: upvalue 1 is the member's id.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -54,6 +55,8 @@ internal static unsafe class LuaCallbacks
         block->EnforceMemoryLimit = 0;
         var current = state.Current;
         state.Current = L;
+        var calling = LuaState.Calling;
+        LuaState.Calling = state;
         var member = state.Members[memberId];
         int results = 0;
         string? failure = null;
@@ -65,6 +68,7 @@ internal static unsafe class LuaCallbacks
         {
             failure = LuaErrors.Describe(member, e);
         }
+        LuaState.Calling = calling;
         // Allocations made here are never refused (a refusal would unwind through this frame),
         // so a call that took the state over its cap fails once it is back in Lua.
         if (failure is null && block->MemoryLimit > 0 && block->BytesInUse > block->MemoryLimit)
@@ -111,6 +115,18 @@ internal static unsafe class LuaCallbacks
     static int BudgetSpent(IntPtr L)
     {
         LuaApi.lua_pushboolean(L, LuaStateBlock.Of(L)->BudgetSpent);
+        return 1;
+    }
+
+    /// <summary>The text of the budget error, for the raiser that runs once a budget is spent.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int BudgetMessage(IntPtr L)
+    {
+        var block = LuaStateBlock.Of(L);
+        int enforced = block->EnforceMemoryLimit;
+        block->EnforceMemoryLimit = 0;
+        LuaStrings.Push(L, LuaStateBlock.StateOf(L).Hooks.BudgetMessage);
+        block->EnforceMemoryLimit = enforced;
         return 1;
     }
 

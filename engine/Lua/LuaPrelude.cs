@@ -29,10 +29,11 @@ internal static class LuaPrelude
         return text.ToString();
     }
 
-    // Arguments: the error marker, the text of the instruction-budget error, a function telling
-    // whether the current call has spent its budget and one answering a deferred error's message.
+    // Arguments: the error marker, a function answering the instruction-budget error, one telling
+    // whether the current call has spent its budget, one answering a deferred error's message and
+    // the counted pattern functions.
     const string Body = """
-        local ERR, budgetMessage, budgetSpent, takeDeferred = ...
+        local ERR, budgetMessage, budgetSpent, takeDeferred, patterns = ...
         local G = _G
         local error, select, tostring, type, setmetatable, rawget = error, select, tostring, type, setmetatable, rawget
         local format = string.format
@@ -98,12 +99,72 @@ internal static class LuaPrelude
           end, ...)
         end
 
+        -- The stock pattern functions run in C, out of the budget's reach: these count their steps.
+        do
+          local find, match, gsub, gsubNext = patterns.find, patterns.match, patterns.gsub, patterns.gsubNext
+          local gmatchStart, gmatchNext = patterns.gmatchStart, patterns.gmatchNext
+          local sub, byte, concat = string.sub, string.byte, table.concat
+          -- Raised at the first caller outside the bridge, whose line the stock messages name.
+          local function raise(message)
+            local level = 2
+            while true do
+              local info = getinfo(level, "S")
+              if info == nil or info.source ~= "=bridge" then break end
+              level = level + 1
+            end
+            error(message, level)
+          end
+          local function check(...)
+            if (...) == ERR then raise((select(2, ...))) end
+            return ...
+          end
+          string.find = function(...) return check(find(...)) end
+          string.match = function(...) return check(match(...)) end
+          string.gmatch = function(...)
+            local state = check(gmatchStart(...))
+            return function() return check(gmatchNext(state)) end
+          end
+          local function replacementOf(repl, isTable, start, stop, ...)
+            if start == ERR then raise(stop) end
+            if start == nil then return nil end
+            if isTable then return start, stop, repl[(...)] end
+            return start, stop, (repl(...))
+          end
+          local function substituteByCall(s, p, repl, max)
+            local isTable, anchor = type(repl) == "table", byte(p, 1) == 94
+            local parts, n, count, from, last = {}, 0, 0, 1, 0
+            while count < max do
+              local start, stop, value = replacementOf(repl, isTable, gsubNext(s, p, from, last))
+              if start == nil then break end
+              count = count + 1
+              if start > from then n = n + 1 parts[n] = sub(s, from, start - 1) end
+              if not value then
+                value = sub(s, start, stop - 1)
+              elseif type(value) ~= "string" and type(value) ~= "number" then
+                raise(format("invalid replacement value (a %s)", type(value)))
+              end
+              n = n + 1 parts[n] = value
+              from, last = stop, stop
+              if anchor then break end
+            end
+            if count == 0 then return s, 0 end
+            n = n + 1 parts[n] = sub(s, from)
+            return concat(parts, "", 1, n), count
+          end
+          string.gsub = function(...)
+            local r1, r2, r3, r4 = gsub(...)
+            if r1 == ERR then raise(r2) end
+            if r1 ~= true then return r1, r2 end
+            return substituteByCall(r2, r3, (select(3, ...)), r4)
+          end
+        end
+
         -- Makes the hook table the count hook's error path relies on.
         sethook(function() end, "", 1000000000)
 
         local bridge = {}
 
-        bridge.budgetExceeded = function() error(budgetMessage, 2) end
+        bridge.budgetExceeded = function() error(budgetMessage(), 2) end
         bridge.raiseDeferred = function() error(takeDeferred(), 2) end
 
         bridge.variadic = function(f)

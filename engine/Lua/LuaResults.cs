@@ -61,12 +61,16 @@ internal static unsafe class LuaResults
             LuaApi.lua_pushnil(L);
             return;
         }
-        LuaApi.lua_createtable(L, items is ICollection<T> c ? c.Count : 0, 0);
+        int count = items is ICollection<T> c ? c.Count : 0;
+        // Pushing is never refused by the allocator, so a long list checks the cap itself as it grows.
+        CheckRoom(state, 16L * count);
+        LuaApi.lua_createtable(L, count, 0);
         long i = 0;
         foreach (var item in items)
         {
             push(state, L, item);
             LuaApi.lua_rawseti(L, -2, ++i);
+            if ((i & 1023) == 0) CheckRoom(state, 0);
         }
     }
 
@@ -90,5 +94,12 @@ internal static unsafe class LuaResults
             pushValue(state, L, value);
             LuaApi.lua_rawset(L, -3);
         }
+    }
+
+    static void CheckRoom(LuaState state, long more)
+    {
+        long limit = state.MemoryLimit;
+        if (limit > 0 && state.MemoryInUse + more > limit)
+            throw new InsufficientMemoryException($"not enough memory: the result does not fit in the script's limit of {limit} bytes");
     }
 }

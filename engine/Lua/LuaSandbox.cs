@@ -11,7 +11,7 @@ internal static unsafe class LuaSandbox
 {
     static readonly Lazy<IntPtr> library = new(() => NativeLibrary.Load("lua54", typeof(LuaApi).Assembly, null));
 
-    public static void Open(LuaState state, string budgetMessage)
+    public static void Open(LuaState state)
     {
         var L = state.MainThread;
         Require(L, "_G"u8, "luaopen_base");
@@ -32,10 +32,11 @@ internal static unsafe class LuaSandbox
 
         LuaPreludeCode.Push(state, L);
         LuaApi.lua_pushlightuserdata(L, state.ErrorMarker);
-        LuaStrings.Push(L, budgetMessage);
+        LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetMessagePointer, 0);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.BudgetSpentPointer, 0);
         LuaApi.lua_pushcclosure(L, LuaCallbacks.TakeDeferredErrorPointer, 0);
-        state.CallProtected(L, 4, 1);
+        Patterns.LuaPatternFunctions.Push(L);
+        state.CallProtected(L, 5, 1);
         state.BridgeReference = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         state.Hooks.Prepare();
 

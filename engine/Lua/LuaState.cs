@@ -41,6 +41,12 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> DelegateOrigins = new();
     int activeEntries;
 
+    /// <summary>The state whose script is calling into C# on this thread right now, if any.</summary>
+    [ThreadStatic] internal static LuaState? Calling;
+
+    /// <summary>Bytes the state's scripts made C# hold outside Lua; see <see cref="ScriptMemory"/>.</summary>
+    internal long ExternalBytes;
+
     internal int ErrorHandlerReference;
     internal int BridgeReference;
     internal int HandleCacheReference;
@@ -50,11 +56,10 @@ public sealed unsafe class LuaState : IDisposable
     {
         ArgumentNullException.ThrowIfNull(registry);
         options ??= new LuaStateOptions();
-        if (options.MemoryLimit < 0 || options.InstructionBudget < 0)
+        if (options.MemoryLimit < 0 || options.InstructionBudget < 0 || options.FrameInstructionBudget < 0)
             throw new ArgumentOutOfRangeException(nameof(options), "Limits are 0 (none) or positive.");
         Registry = registry;
         Members = registry.Members;
-        long budgetTicks = (options.InstructionBudget + InstructionsPerBudgetCheck - 1) / InstructionsPerBudgetCheck;
 
         Block = (LuaStateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(LuaStateBlock));
         MainThread = LuaApi.lua_newstate(LuaAllocator.Pointer, (IntPtr)Block);
@@ -70,10 +75,10 @@ public sealed unsafe class LuaState : IDisposable
 
         Types = new LuaStateTypes(this);
         Functions = new LuaFunctionCache(this);
-        Hooks = new LuaRaisingHook(this, budgetTicks);
+        Hooks = new LuaRaisingHook(this, options);
         try
         {
-            LuaSandbox.Open(this, budgetMessage: $"script stopped: it ran more than {options.InstructionBudget} instructions in one call");
+            LuaSandbox.Open(this);
         }
         catch
         {
@@ -89,7 +94,13 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Bytes of Lua memory in use now.</summary>
     public long MemoryInUse => IsClosed ? 0 : Block->BytesInUse;
 
+    /// <summary>Bytes the state's scripts made C# hold outside Lua (textures, pixel arrays), counted against the same limit.</summary>
+    public long ExternalMemoryInUse => Interlocked.Read(ref ExternalBytes);
+
     public long MemoryLimit => IsClosed ? 0 : Block->MemoryLimit;
+
+    /// <summary>This frame's instruction budget is spent: until the next frame, a call may run only a short step.</summary>
+    public bool FrameBudgetSpent => !IsClosed && Hooks.FrameBudgetSpent;
 
     /// <summary>C# objects the state's userdata stand for right now.</summary>
     public int LiveHandles => Handles.Count;

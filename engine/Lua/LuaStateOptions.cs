@@ -12,4 +12,15 @@ public sealed record LuaStateOptions
     /// <see cref="LuaState.InstructionsPerBudgetCheck"/>.
     /// </summary>
     public long InstructionBudget { get; init; }
+
+    /// <summary>
+    /// Lua instructions all calls from the host together may run in one frame, as
+    /// <see cref="FrameCounter"/> tells frames apart; 0 for no such budget. Once it is spent, each call
+    /// until the next frame may run only <see cref="LuaState.InstructionsPerBudgetCheck"/> instructions,
+    /// so a runaway script costs its frame little more than this.
+    /// </summary>
+    public long FrameInstructionBudget { get; init; }
+
+    /// <summary>The number of the frame running now; the frame's budget starts afresh when it changes.</summary>
+    public Func<long>? FrameCounter { get; init; }
 }

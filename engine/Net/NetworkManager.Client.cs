@@ -38,6 +38,7 @@ public sealed partial class NetworkManager
         }
         IsClient = true;
         Started();
+        inbox = new TransportInbox();
         clientTransport = WebSocketClientTransport.Connect(address, Config.ConnectTimeout, inbox);
         Raise(ClientStarted, nameof(ClientStarted));
         return true;

@@ -35,6 +35,7 @@ public sealed partial class NetworkManager
             Log.Warning("the network manager is already running; shut it down first");
             return false;
         }
+        inbox = new TransportInbox();
         try
         {
             serverTransport = WebSocketServerTransport.Start(Connection.Address, Connection.Port, Connection.Path, inbox);

@@ -12,7 +12,8 @@ public sealed partial class NetworkManager
     /// <summary>The client id of the server, and of a host's own client.</summary>
     public const ulong ServerClientId = 0;
 
-    readonly TransportInbox inbox = new();
+    /// <summary>Each start gets a new one, so that a late event of the last connection cannot reach the next.</summary>
+    TransportInbox inbox = new();
     readonly Dictionary<ulong, NetObject> spawned = [];
     readonly List<NetObject> spawnOrder = [];
     readonly List<NetObject> dirtyObjects = [];

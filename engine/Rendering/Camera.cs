@@ -52,16 +52,18 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var camera in RenderRegistry.Cameras)
+            foreach (var camera in Enabled)
                 if (camera.gameObject.tag == "MainCamera" && (best is null || camera.depth < best.depth))
                     best = camera;
             return best;
         }
     }
 
-    public static int allCamerasCount => RenderRegistry.Cameras.Count;
+    public static int allCamerasCount => Enabled.Count;
 
-    public static Camera[] allCameras => RenderRegistry.Cameras.ToArray();
+    public static Camera[] allCameras => [.. Enabled];
+
+    static IReadOnlyList<Camera> Enabled => RenderRegistry.Current?.Cameras ?? [];
 
     public int pixelWidth => (int)pixelRect.width;
     public int pixelHeight => (int)pixelRect.height;
@@ -149,11 +151,12 @@ public sealed class Camera : Behaviour
     protected override void OnEnable()
     {
         ActiveSkybox ??= GetComponent<Skybox>() is { isActiveAndEnabled: true } sky ? sky : null;
-        RenderRegistry.Add(this);
-        if (FrameLoop.Current is { } loop) SceneRenderer.AttachTo(loop);
+        var registry = RenderRegistry.Of(this);
+        registry.Add(this);
+        registry.StartRendering();
     }
 
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 
     internal (int Width, int Height) TargetSize =>
         targetTexture is { } texture ? (texture.width, texture.height) : (Screen.width, Screen.height);

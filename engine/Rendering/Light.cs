@@ -18,7 +18,7 @@ public sealed class Light : Behaviour
     /// <summary>When set, only renderers on or under this transform are lit, on top of the culling mask.</summary>
     public Transform? cullingRoot;
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 }

@@ -20,7 +20,7 @@ internal static class LightSelection
         var bounds = renderer.bounds;
 
         candidates.Clear();
-        foreach (var light in RenderRegistry.Lights)
+        foreach (var light in RenderRegistry.Of(renderer).Lights)
         {
             if ((light.cullingMask & layerBit) == 0) continue;
             if (light.cullingRoot is { } root && !TransformTree.IsUnder(renderer.transform, root)) continue;

@@ -18,6 +18,15 @@ public sealed partial class Mesh : GraphicsResource
 
     public Mesh() { }
 
+    long IndexCount => subMeshes.Sum(list => (long)list.Length);
+
+    /// <summary>
+    /// Counts the mesh's arrays against the memory limit of the script that is setting them: each of
+    /// its meshes holds a copy of what it was given. Every vertex is counted with all its channels.
+    /// </summary>
+    void HoldMemory(long vertexCount, long indexCount) =>
+        Lua.ScriptMemory.Hold(this, 48 * vertexCount + 4 * indexCount, $"a mesh of {vertexCount} vertices and {indexCount} indices");
+
     public Mesh(string name) => this.name = name;
 
     public int vertexCount => positions.Length;
@@ -29,6 +38,7 @@ public sealed partial class Mesh : GraphicsResource
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            HoldMemory(value.Length, value.Length == positions.Length ? IndexCount : 0);
             if (value.Length != positions.Length)
                 for (int i = 0; i < subMeshes.Count; i++) subMeshes[i] = [];
             positions = (Vector3[])value.Clone();
@@ -109,6 +119,7 @@ public sealed partial class Mesh : GraphicsResource
         foreach (int index in indices)
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Triangle index {index} is outside the {positions.Length} vertices.", nameof(indices));
+        HoldMemory(positions.Length, IndexCount - subMeshes[subMesh].Length + indices.Length);
         subMeshes[subMesh] = (int[])indices.Clone();
         MarkChanged();
     }

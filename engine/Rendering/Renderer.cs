@@ -60,14 +60,14 @@ public abstract partial class Renderer : Behaviour
     }
 
     /// <summary>Whether any camera drew it in the last frame rendered.</summary>
-    public bool isVisible => LastDrawnFrame >= 0 && LastDrawnFrame >= SceneRenderer.FrameCount - 1;
+    public bool isVisible => LastDrawnFrame >= 0 && gameObject.scene is { } scene && LastDrawnFrame >= RenderRegistry.Of(scene.Loop).FrameCount - 1;
 
     /// <summary>The world-space box around what it draws.</summary>
     public abstract Bounds bounds { get; }
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 
     /// <summary>Adds what it draws now: one item per sub-mesh and material.</summary>
     internal abstract void CollectDraws(List<DrawItem> into);

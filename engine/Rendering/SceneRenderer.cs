@@ -14,40 +14,33 @@ public static class SceneRenderer
     static readonly List<DrawItem> items = [];
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate every call.
     static readonly Comparison<DrawItem> drawOrder = CompareDrawOrder;
-    static FrameLoop? attached;
 
     /// <summary>The camera whose draws are being collected, so camera-facing geometry (particles, lines) can face it.</summary>
     internal static Camera? Drawing { get; private set; }
 
-    /// <summary>Frames rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
-    public static int FrameCount { get; private set; }
+    /// <summary>Frames the current loop rendered so far; a renderer drawn in the latest one <see cref="Renderer.isVisible"/>.</summary>
+    public static int FrameCount => RenderRegistry.Current?.FrameCount ?? 0;
 
-    static SceneRenderer() => ProcessState.Register(typeof(SceneRenderer), () =>
-    {
-        attached = null;
-        FrameCount = 0;
-    });
-
-    /// <summary>Puts rendering into the loop's frame; a camera enabling in a loop does this for it.</summary>
+    /// <summary>Puts rendering into the loop's frame; a camera or a canvas enabling in a loop does this for it.</summary>
     public static void AttachTo(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        if (ReferenceEquals(attached, loop)) return;
-        attached?.RemoveHook(FrameHook.Render, RenderCameras);
-        attached?.RemoveHook(FrameHook.RenderOverlay, BeginOverlay);
-        attached?.RemoveHook(FrameHook.RenderOverlay, EndOverlay);
-        attached = loop;
-        loop.AddHook(FrameHook.Render, RenderCameras);
+        RenderRegistry.Of(loop).StartRendering();
+    }
+
+    internal static void AddHooks(FrameLoop loop, RenderRegistry registry)
+    {
+        loop.AddHook(FrameHook.Render, () => RenderCameras(registry));
         loop.AddHook(FrameHook.RenderOverlay, BeginOverlay, int.MinValue);
         loop.AddHook(FrameHook.RenderOverlay, EndOverlay, int.MaxValue);
     }
 
-    /// <summary>Every enabled camera, by depth.</summary>
-    public static void RenderCameras()
+    /// <summary>Every enabled camera of the loop, by depth.</summary>
+    static void RenderCameras(RenderRegistry registry)
     {
-        FrameCount++;
+        registry.FrameCount++;
         ordered.Clear();
-        ordered.AddRange(RenderRegistry.Cameras);
+        ordered.AddRange(registry.Cameras);
         SortByDepth(ordered);
         foreach (var camera in ordered)
             if (camera.isActiveAndEnabled) RenderCamera(camera);
@@ -92,7 +85,8 @@ public static class SceneRenderer
     static void DrawVisible(Camera camera, System.Numerics.Vector3 eye, IRenderBackend backend)
     {
         items.Clear();
-        foreach (var renderer in RenderRegistry.Renderers)
+        var registry = RenderRegistry.Of(camera);
+        foreach (var renderer in registry.Renderers)
         {
             if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
             if (camera.cullingRoot is { } root && !TransformTree.IsUnder(renderer.transform, root)) continue;
@@ -127,7 +121,7 @@ public static class SceneRenderer
                 Tint = item.Tint,
             };
             backend.DrawMesh(call);
-            item.Renderer.LastDrawnFrame = FrameCount;
+            item.Renderer.LastDrawnFrame = registry.FrameCount;
         }
     }
 

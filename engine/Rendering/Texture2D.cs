@@ -18,6 +18,7 @@ public sealed class Texture2D : Texture
         textureHeight = height;
         this.format = format;
         mipmapCount = mipChain ? 1 + (int)Math.Log2(Math.Max(width, height)) : 1;
+        Lua.ScriptMemory.Hold(this, 4L * width * height, $"a texture of {width}x{height} pixels");
         pixels = new Color32[width * height];
         Array.Fill(pixels, new Color32(205, 205, 205, 255));
     }
@@ -41,6 +42,7 @@ public sealed class Texture2D : Texture
     public void Reinitialize(int width, int height)
     {
         CheckSize(width, height);
+        Lua.ScriptMemory.Hold(this, 4L * width * height, $"a texture of {width}x{height} pixels");
         textureWidth = width;
         textureHeight = height;
         pixels = new Color32[width * height];
@@ -52,9 +54,17 @@ public sealed class Texture2D : Texture
 
     public void SetPixel(int x, int y, Color colour) => pixels[Index(x, y)] = colour;
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32()
+    {
+        Lua.ScriptMemory.CheckRoom(4L * pixels.Length, $"the {pixels.Length} pixels of a texture");
+        return (Color32[])pixels.Clone();
+    }
 
-    public Color[] GetPixels() => Array.ConvertAll(pixels, p => (Color)p);
+    public Color[] GetPixels()
+    {
+        Lua.ScriptMemory.CheckRoom(16L * pixels.Length, $"the {pixels.Length} pixels of a texture");
+        return Array.ConvertAll(pixels, p => (Color)p);
+    }
 
     public void SetPixels32(Color32[] colours)
     {
@@ -92,7 +102,8 @@ public sealed class Texture2D : Texture
     /// <exception cref="InvalidDataException">The file is not a picture the engine reads; the texture is unchanged.</exception>
     public bool LoadImage(byte[] data)
     {
-        var image = ImageDecoder.Decode(data);
+        var image = ImageDecoder.Decode(data, TextureLimits.MaxPixels);
+        Lua.ScriptMemory.Hold(this, 4L * image.Width * image.Height, $"a texture of {image.Width}x{image.Height} pixels");
         textureWidth = image.Width;
         textureHeight = image.Height;
         pixels = image.Pixels;
@@ -104,7 +115,7 @@ public sealed class Texture2D : Texture
     /// <summary>A texture from a PNG or JPEG file.</summary>
     /// <param name="maxPixels">The most pixels the picture may have; a larger one is refused undecoded.</param>
     /// <exception cref="InvalidDataException">The file is not a picture the engine reads, or is too large.</exception>
-    public static Texture2D Decode(byte[] data, string name = "", long maxPixels = ImageDecoder.MaxPixels)
+    public static Texture2D Decode(byte[] data, string name = "", long maxPixels = TextureLimits.MaxPixels)
     {
         var image = ImageDecoder.Decode(data, maxPixels);
         var texture = new Texture2D(image.Width, image.Height) { name = name };
@@ -139,5 +150,6 @@ public sealed class Texture2D : Texture
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), "A texture needs a width and height of at least 1 pixel.");
+        TextureLimits.CheckSize(width, height);
     }
 }

@@ -25,6 +25,14 @@ static class AppProcess
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
+    /// <summary>
+    /// xvfb-run's arguments for a fresh display. Its "-a" search for a free display number races when several
+    /// runs start at once (parallel tests, or test runs side by side), so each run starts its search at a
+    /// random number instead of always at 99.
+    /// </summary>
+    public static string[] XvfbArguments(string serverArguments) =>
+        ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArguments];
+
     /// <summary>Runs the app on a display: a fresh virtual one when xvfb-run exists, else the current DISPLAY.</summary>
     public static AppRun RunOnDisplay(params string[] args) => RunOnDisplay(null, args);
 
@@ -64,7 +72,7 @@ static class AppProcess
     {
         if (XvfbRun is null)
             Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
-        return [XvfbRun, "-a", "-s", serverArguments, "dotnet", appDll.Value, .. args];
+        return [XvfbRun, .. XvfbArguments(serverArguments), "dotnet", appDll.Value, .. args];
     }
 
     static AppRun Run(string[] command, string? display, ChildFolders? folders)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Korvane.DevServer.Http;
 
 namespace Korvane.DevServer.Tests;
 
@@ -122,6 +123,42 @@ public class CatalogueTests
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.False(string.IsNullOrEmpty(Client.Parse(body).GetProperty("error").GetString()));
+    }
+
+    [Theory]
+    [InlineData("korvaneapp/get_contents", "search_text", "rock\0et")]
+    [InlineData("korvaneapp/get_contents", "api_version", "0.0.773\0")]
+    [InlineData("korvaneapp/follow", "following_id", "1\0")]
+    [InlineData("korvaneapp/get_followers", "user_id", "\0")]
+    [InlineData("korvaneapp/is_following", "follower_id", "1\0")]
+    public async Task A_nul_character_in_a_form_field_is_refused_with_a_reason(string endpoint, string field, string value)
+    {
+        await using var server = DevServer.Start(0, null);
+        using var client = new Client(server);
+        var ada = server.Backend.Users.Create("ada", "Ada", "");
+
+        var (status, body) = await client.Form(endpoint, ada.ProviderId,
+            ("api_version", "0.0.773"), ("follower_id", $"{ada.Id}"), ("following_id", $"{ada.Id}"), ("user_id", $"{ada.Id}"), (field, value));
+
+        Assert.True(status == HttpStatusCode.BadRequest, body);
+        Assert.Contains("NUL", Client.Parse(body).GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public async Task The_request_log_stays_bounded_however_many_requests_arrive()
+    {
+        await using var server = DevServer.Start(0, null);
+        using var client = new Client(server);
+        string padding = new('x', 60_000);
+
+        for (int i = 0; i < 400; i++)
+            await client.Form("korvaneapp/get_contents", null, ("api_version", "0.0.773"), ("search_text", padding + i));
+
+        Assert.True(server.Requests.BodyBytes <= RequestLog.MaxBodyBytes);
+        Assert.True(server.Requests.All.Count < 400);
+        Assert.EndsWith("399", server.Requests.All[^1].BodyText);
+        var (status, _) = await client.Form("korvaneapp/get_contents", null, ("api_version", "0.0.773"));
+        Assert.Equal(HttpStatusCode.OK, status);
     }
 
     [Fact]

@@ -52,12 +52,19 @@ public class SignInTests
     [InlineData("https://elsewhere.example/backend/signinwithgoogle/signin")]
     [InlineData("{root}backend/korvaneapp/get_contents")]
     [InlineData("{root}backend/signinwithgoogle/signin?next=https://elsewhere.example")]
+    [InlineData("ftp://{authority}/backend/signinwithgoogle/signin")]
+    [InlineData("https://{authority}/backend/signinwithgoogle/signin")]
+    [InlineData("http://127.0.0.2:{port}/backend/signinwithgoogle/signin")]
+    [InlineData("http://[::1]:{port}/backend/signinwithgoogle/signin")]
+    [InlineData("http://someone@{authority}/backend/signinwithgoogle/signin")]
     public async Task The_authorization_page_sends_codes_only_to_this_servers_own_sign_in_address(string redirect)
     {
         await using var server = DevServer.Start(0, null);
         using var client = new Client(server);
         var ada = server.Backend.Users.Create("ada", "Ada", "");
-        redirect = redirect.Replace("{root}", server.Addresses.Root);
+        var root = new Uri(server.Addresses.Root);
+        redirect = redirect.Replace("{root}", server.Addresses.Root).Replace("{authority}", root.Authority)
+            .Replace("{port}", root.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var (page, _) = await client.Get($"{server.Addresses.AuthorizeUrl}?redirect_uri={Uri.EscapeDataString(redirect)}&state={State}");
         var (approve, _) = await client.Form("../dev/oauth/approve", null, ("state", State), ("redirect_uri", redirect), ("user_id", $"{ada.Id}"));

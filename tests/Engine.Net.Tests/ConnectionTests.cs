@@ -133,17 +133,39 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void Ticks_follow_the_tick_rate_and_the_client_learns_it_and_the_server_time()
+    public void Ticks_follow_the_tick_rate_and_the_client_learns_it_and_follows_the_server_time()
     {
         using var session = new NetSession(tickRate: 20);
         var client = session.Join();
         int ticks = 0;
         session.Server.Tick += () => ticks++;
+        double joinedAt = session.Server.ServerTime;
 
         session.Host.Advance(1.0);
 
         Assert.InRange(ticks, 19, 21);
         Assert.Equal(20u, client.Config.TickRate);
-        Assert.InRange(client.ServerTime, session.Server.ServerTime - 0.2, session.Server.ServerTime + 0.2);
+        // Once a second the server says its time; the client, which only hears it late, never runs ahead of it.
+        session.StepUntil(() => client.ServerTime >= joinedAt + 1.0, "the client hears a later server time");
+        Assert.True(client.ServerTime <= session.Server.ServerTime + 1e-9, $"{client.ServerTime} runs ahead of {session.Server.ServerTime}");
+    }
+
+    [Fact]
+    public void A_client_restarted_right_after_its_stop_is_not_stopped_by_the_old_connection_ending()
+    {
+        using var session = new NetSession();
+        var client = session.Join();
+        int stopped = 0;
+        client.ClientStopped += _ => stopped++;
+
+        client.Shutdown();
+        Assert.True(client.StartClient());
+        session.StepUntil(() => client.IsConnectedClient, "the client connects again");
+        session.Settle(300);
+
+        Assert.Equal(1, stopped);
+        Assert.True(client.IsConnectedClient);
+        Assert.Equal(2UL, client.LocalClientId);
+        client.Shutdown();
     }
 }

@@ -119,4 +119,26 @@ public class HostilePeerTests
         Assert.Empty(obj.GetComponent<Probe>()!.Heard);
         Assert.Contains(log.At(LogLevel.Warning), e => e.Message.Contains("does not have"));
     }
+
+    [Fact]
+    public void A_peer_that_never_reads_is_closed_before_its_backlog_grows_without_bound()
+    {
+        using var session = new NetSession();
+        var bystander = session.Join();
+        using var peer = new RawPeer(session.Server.ListeningPort, reads: false);
+        session.StepUntil(() => session.Server.ConnectedClientsIds.Count == 2, "the raw peer is accepted");
+        var probe = session.SpawnProbe();
+        var copy = session.WaitForCopy(bystander, probe);
+        var big = Probe.Payload(new string('x', 100_000));
+
+        session.StepUntil(() =>
+        {
+            probe.SendClientRpc(Probe.ClientCall, big, [2]);
+            return session.Server.ConnectedClientsIds.Count == 1;
+        }, "the server gives up on the peer", seconds: 20);
+
+        Assert.True(bystander.IsConnectedClient);
+        probe.ServerValue.Value = 8;
+        session.StepUntil(() => copy.ServerValue.Value == 8, "the bystander still gets changes");
+    }
 }

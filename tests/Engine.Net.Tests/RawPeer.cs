@@ -10,10 +10,11 @@ public sealed class RawPeer : IDisposable
     readonly ConcurrentQueue<byte[]> received = new();
     readonly Task receiving;
 
-    public RawPeer(int port)
+    /// <param name="reads">False: a peer that never reads what it is sent.</param>
+    public RawPeer(int port, bool reads = true)
     {
         socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/game"), CancellationToken.None).GetAwaiter().GetResult();
-        receiving = Task.Run(ReceiveAsync);
+        receiving = reads ? Task.Run(ReceiveAsync) : new TaskCompletionSource().Task;
     }
 
     public bool Closed => receiving.IsCompleted;

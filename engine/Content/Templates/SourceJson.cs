@@ -32,7 +32,7 @@ public static class SourceJson
         {
             if (!reader.Read())
                 throw new SourceFormatException(new SourceLocation(file, 1, 1), "the file holds no value");
-            var value = ReadValue(ref reader, lines);
+            var value = ReadValue(ref reader, ref lines);
             if (reader.Read())
                 throw new SourceFormatException(lines.At(reader.TokenStartIndex), "more text after the end of the document");
             return value;
@@ -44,27 +44,28 @@ public static class SourceJson
         }
     }
 
-    static SourceValue ReadValue(ref Utf8JsonReader reader, LineMap lines)
+    static SourceValue ReadValue(ref Utf8JsonReader reader, ref LineMap lines)
     {
         var at = lines.At(reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
                 var properties = new List<KeyValuePair<string, SourceValue>>();
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyAt = lines.At(reader.TokenStartIndex);
                     string key = reader.GetString()!;
-                    if (properties.Exists(p => p.Key == key))
+                    if (!keys.Add(key))
                         throw new SourceFormatException(keyAt, $"the key \"{key}\" is given twice");
                     reader.Read();
-                    properties.Add(new(key, ReadValue(ref reader, lines)));
+                    properties.Add(new(key, ReadValue(ref reader, ref lines)));
                 }
                 return SourceValue.Object(properties, at);
             case JsonTokenType.StartArray:
                 var items = new List<SourceValue>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines));
+                    items.Add(ReadValue(ref reader, ref lines));
                 return SourceValue.Array(items, at);
             case JsonTokenType.String:
                 return SourceValue.String(reader.GetString()!, at);
@@ -87,12 +88,19 @@ public static class SourceJson
         return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
 
-    /// <summary>Turns byte offsets into lines and columns (columns count characters, not bytes).</summary>
-    readonly ref struct LineMap
+    /// <summary>
+    /// Turns byte offsets into lines and columns (columns count characters, not bytes). The reader asks
+    /// in increasing order, so each answer goes on from the last one: a file on one long line (a
+    /// minified one) is still counted through once, not once per value.
+    /// </summary>
+    ref struct LineMap
     {
         readonly ReadOnlySpan<byte> text;
         readonly string file;
         readonly int[] lineStarts;
+        int lastOffset;
+        int lastLine;
+        int lastColumn;
 
         public LineMap(ReadOnlySpan<byte> text, string file)
         {
@@ -103,16 +111,20 @@ public static class SourceJson
                 if (text[i] == (byte)'\n')
                     starts.Add(i + 1);
             lineStarts = [.. starts];
+            lastColumn = 1;
         }
 
         public SourceLocation At(long offset)
         {
             int index = Array.BinarySearch(lineStarts, (int)offset);
             int line = index >= 0 ? index : ~index - 1;
-            int column = 1;
-            foreach (byte b in text[lineStarts[line]..(int)offset])
+            int from = lineStarts[line], column = 1;
+            if (line == lastLine && offset >= lastOffset)
+                (from, column) = (lastOffset, lastColumn);
+            foreach (byte b in text[from..(int)offset])
                 if ((b & 0xC0) != 0x80)
                     column++;
+            (lastOffset, lastLine, lastColumn) = ((int)offset, line, column);
             return new SourceLocation(file, line + 1, column);
         }
     }

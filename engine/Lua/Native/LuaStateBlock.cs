@@ -23,6 +23,8 @@ internal struct LuaStateBlock
     public int EnforceMemoryLimit;
     /// <summary>Count-hook ticks left in the current host entry.</summary>
     public long BudgetTicksLeft;
+    /// <summary>Count-hook ticks left in the current frame, for every host entry together.</summary>
+    public long FrameTicksLeft;
     /// <summary>1 once the current host entry has spent its budget.</summary>
     public int BudgetSpent;
 

@@ -31,6 +31,11 @@ internal sealed class SocketConnection
     /// <summary>Queues a copy of <paramref name="message"/>; after a close it is dropped.</summary>
     public void Send(ReadOnlySpan<byte> message)
     {
+        if (buffers.Held + message.Length > WireLimits.MaxHeldBytes)
+        {
+            Close(flush: false, $"the peer has not taken the {buffers.Held} bytes already sent to it");
+            return;
+        }
         var buffer = buffers.Rent(message.Length);
         message.CopyTo(buffer);
         if (!outgoing.TryWrite(buffer, message.Length)) buffers.Return(buffer);
@@ -102,6 +107,8 @@ internal sealed class SocketConnection
             {
                 int length = 0;
                 ValueWebSocketReceiveResult result;
+                // While the main thread has not caught up with this peer, its further messages wait in the socket.
+                while (buffers.Held > WireLimits.MaxHeldBytes) await Task.Delay(1, abort.Token).ConfigureAwait(false);
                 do
                 {
                     if (length >= Math.Min(buffer.Length, WireLimits.MaxMessageBytes))

@@ -6,6 +6,13 @@ public static class WireLimits
     /// <summary>The largest WebSocket message accepted, whole; a longer one closes the connection.</summary>
     public const int MaxMessageBytes = 1 << 20;
 
+    /// <summary>
+    /// The most bytes one connection may hold in memory, received and not yet applied plus queued
+    /// and not yet sent: above it the connection stops reading (the peer's sends wait), and a send
+    /// that would pass it closes the connection, whose peer is not keeping up.
+    /// </summary>
+    public const long MaxHeldBytes = 16L << 20;
+
     /// <summary>The most UTF-16 units one text may carry (half a message).</summary>
     public const int MaxTextUnits = MaxMessageBytes / 4;
 

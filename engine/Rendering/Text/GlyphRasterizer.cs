@@ -17,6 +17,8 @@ internal static class GlyphRasterizer
     // Curve flattening keeps the lines within about a tenth of a pixel of the curve.
     const float FlatnessSquared = 0.8f;
     const int MaxCurveSteps = 64;
+    // A glyph larger than an atlas page could never be stored: it is not drawn at all.
+    const int MaxSide = GlyphAtlas.PageSize;
 
     /// <param name="scale">Pixels per font unit.</param>
     /// <param name="slant">Horizontal shift per unit of height, for a slanted (italic) style.</param>
@@ -35,8 +37,10 @@ internal static class GlyphRasterizer
             }
         // One pixel of margin on each side keeps every line inside the image.
         int left = (int)MathF.Floor(minX) - 1, top = (int)MathF.Ceiling(maxY) + 1;
+        // Bounds held as floats: a damaged outline's points can lie far outside any int.
+        if (!(maxX - minX < MaxSide && maxY - minY < MaxSide)) return new GlyphBitmap(0, 0, 0, 0, []);
         int width = (int)MathF.Ceiling(maxX) + 1 - left, height = top - ((int)MathF.Floor(minY) - 1);
-        if (width <= 0 || height <= 0) return new GlyphBitmap(0, 0, 0, 0, []);
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return new GlyphBitmap(0, 0, 0, 0, []);
 
         var canvas = new Accumulator(width, height);
         foreach (var contour in contours)

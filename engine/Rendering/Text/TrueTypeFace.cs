@@ -13,6 +13,11 @@ internal readonly record struct OutlinePoint(float X, float Y, bool OnCurve);
 internal sealed class TrueTypeFace
 {
     const int MaxCompositeDepth = 8;
+    // Parts one outline may gather: nested composites multiply, so a few bytes could ask for billions.
+    const int MaxOutlineParts = 4096;
+    // The range fonts may use: a font claiming fewer units would scale every outline up to a canvas
+    // thousands of pixels wide.
+    const int MinUnitsPerEm = 16, MaxUnitsPerEm = 16384;
 
     readonly byte[] data;
     readonly int glyf, loca, hmtx, cmapTable;
@@ -32,7 +37,7 @@ internal sealed class TrueTypeFace
         {
             int record = 12 + 16 * i;
             string tag = System.Text.Encoding.ASCII.GetString(Slice(record, 4));
-            int offset = checked((int)U32(record + 8));
+            int offset = Offset(U32(record + 8));
             switch (tag)
             {
                 case "head": head = offset; break;
@@ -47,7 +52,8 @@ internal sealed class TrueTypeFace
         if (head == 0 || hhea == 0 || maxp == 0 || cmap == 0 || hmtx == 0 || loca == 0 || glyf == 0)
             throw Damaged("a table it needs (head, hhea, maxp, cmap, hmtx, loca, glyf) is missing");
         UnitsPerEm = U16(head + 18);
-        if (UnitsPerEm == 0) throw Damaged("its units per em are 0");
+        if (UnitsPerEm is < MinUnitsPerEm or > MaxUnitsPerEm)
+            throw Damaged($"its units per em ({UnitsPerEm}) are outside {MinUnitsPerEm} to {MaxUnitsPerEm}");
         longLoca = S16(head + 50) == 1;
         Ascender = S16(hhea + 4);
         Descender = S16(hhea + 6);
@@ -55,6 +61,7 @@ internal sealed class TrueTypeFace
         metricCount = U16(hhea + 34);
         GlyphCount = U16(maxp + 4);
         if (metricCount == 0) throw Damaged("it has no horizontal metrics");
+        if (GlyphCount == 0) throw Damaged("it has no glyphs");
         cmapTable = FindCharacterMap(cmap);
     }
 
@@ -88,18 +95,20 @@ internal sealed class TrueTypeFace
     public List<OutlinePoint[]> Outline(int glyph)
     {
         var contours = new List<OutlinePoint[]>();
-        AddOutline(glyph, contours, 1f, 0f, 0f, 1f, 0f, 0f, 0);
+        int partsLeft = MaxOutlineParts;
+        AddOutline(glyph, contours, 1f, 0f, 0f, 1f, 0f, 0f, 0, ref partsLeft);
         return contours;
     }
 
-    void AddOutline(int glyph, List<OutlinePoint[]> contours, float a, float b, float c, float d, float dx, float dy, int depth)
+    void AddOutline(int glyph, List<OutlinePoint[]> contours, float a, float b, float c, float d, float dx, float dy, int depth, ref int partsLeft)
     {
         if (depth > MaxCompositeDepth) throw Damaged($"glyph {glyph} nests its parts too deeply");
+        if (--partsLeft < 0) throw Damaged($"glyph {glyph} is made of too many parts");
         var (start, end) = GlyphSpan(glyph);
         if (end <= start) return;
         int contourCount = S16(start);
         if (contourCount >= 0) AddSimple(start, contourCount, contours, a, b, c, d, dx, dy);
-        else AddComposite(start + 10, contours, a, b, c, d, dx, dy, depth);
+        else AddComposite(start + 10, contours, a, b, c, d, dx, dy, depth, ref partsLeft);
     }
 
     void AddSimple(int start, int contourCount, List<OutlinePoint[]> contours, float a, float b, float c, float d, float dx, float dy)
@@ -158,7 +167,7 @@ internal sealed class TrueTypeFace
         return at;
     }
 
-    void AddComposite(int at, List<OutlinePoint[]> contours, float a, float b, float c, float d, float dx, float dy, int depth)
+    void AddComposite(int at, List<OutlinePoint[]> contours, float a, float b, float c, float d, float dx, float dy, int depth, ref int partsLeft)
     {
         const int ArgsAreWords = 1, ArgsAreOffsets = 2, HasScale = 8, MoreComponents = 32, HasXYScale = 64, HasTwoByTwo = 128;
         int flags;
@@ -206,16 +215,16 @@ internal sealed class TrueTypeFace
             AddOutline(part, contours,
                 a * pa + c * pb, b * pa + d * pb,
                 a * pc + c * pd, b * pc + d * pd,
-                a * offsetX + c * offsetY + dx, b * offsetX + d * offsetY + dy, depth + 1);
+                a * offsetX + c * offsetY + dx, b * offsetX + d * offsetY + dy, depth + 1, ref partsLeft);
         } while ((flags & MoreComponents) != 0);
     }
 
     (int Start, int End) GlyphSpan(int glyph)
     {
-        if ((uint)glyph >= (uint)GlyphCount) throw new ArgumentOutOfRangeException(nameof(glyph), glyph, $"the font has {GlyphCount} glyphs");
-        int start = longLoca ? checked((int)U32(loca + 4 * glyph)) : U16(loca + 2 * glyph) * 2;
-        int end = longLoca ? checked((int)U32(loca + 4 * glyph + 4)) : U16(loca + 2 * glyph + 2) * 2;
-        return (glyf + start, glyf + end);
+        if ((uint)glyph >= (uint)GlyphCount) throw Damaged($"glyph {glyph} is not among its {GlyphCount} glyphs");
+        long start = longLoca ? U32(Offset(loca + 4L * glyph)) : U16(Offset(loca + 2L * glyph)) * 2L;
+        long end = longLoca ? U32(Offset(loca + 4L * glyph + 4)) : U16(Offset(loca + 2L * glyph + 2)) * 2L;
+        return (Offset(glyf + start), Offset(glyf + end));
     }
 
     int FindCharacterMap(int cmap)
@@ -226,7 +235,7 @@ internal sealed class TrueTypeFace
         {
             int record = cmap + 4 + 8 * i;
             int platform = U16(record), encoding = U16(record + 2);
-            int table = cmap + checked((int)U32(record + 4));
+            int table = Offset(cmap + (long)U32(record + 4));
             int format = U16(table);
             // Full Unicode maps first, then the basic plane.
             int rank = (format, platform, encoding) switch
@@ -272,15 +281,20 @@ internal sealed class TrueTypeFace
         long groups = U32(table + 12);
         for (long i = 0; i < groups; i++)
         {
-            int group = checked(table + 16 + (int)(12 * i));
+            int group = Offset(table + 16 + 12 * i);
             uint startChar = U32(group), endChar = U32(group + 4);
             if (codepoint < startChar) return 0;
-            if (codepoint <= endChar) return checked((int)(U32(group + 8) + (uint)codepoint - startChar));
+            // A glyph beyond the font's count is the missing glyph, as the caller treats it.
+            if (codepoint <= endChar) return (int)Math.Min(int.MaxValue, U32(group + 8) + (long)codepoint - startChar);
         }
         return 0;
     }
 
     float F2Dot14(int at) => S16(at) / 16384f;
+
+    /// <summary>An offset into the file: one past its end is damage, not an overflow.</summary>
+    int Offset(long at) =>
+        at >= 0 && at <= data.Length ? (int)at : throw Damaged($"an offset ({at}) points past its end");
 
     ReadOnlySpan<byte> Slice(int at, int length) =>
         at >= 0 && length >= 0 && at <= data.Length - length ? data.AsSpan(at, length) : throw Damaged($"a read at byte {at} runs past its end");

@@ -57,7 +57,7 @@ public sealed class Canvas : UIBehaviour
     public Rect pixelRect => ViewCamera is { } camera ? camera.pixelRect : new Rect(0f, 0f, Screen.width, Screen.height);
 
     /// <summary>Updates every canvas now: scale, root rectangles and layout.</summary>
-    public static void ForceUpdateCanvases() => CanvasSystem.UpdateCanvases();
+    public static void ForceUpdateCanvases() => CanvasSystem.UpdateCurrent();
 
     /// <summary>The camera that turns screen points into this canvas's space; none for the overlay.</summary>
     internal Camera? EventCamera => renderMode switch
@@ -77,7 +77,7 @@ public sealed class Canvas : UIBehaviour
 
     protected override void OnEnable()
     {
-        CanvasSystem.Register(this, gameObject.scene!.Loop);
+        CanvasSystem.Register(this);
     }
 
     protected override void OnDisable()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -9,47 +10,58 @@ namespace Engine.UI;
 /// position in line; the second time it also draws. Camera and world canvases draw first, then the
 /// overlays, each group by sorting order (ties in the order the canvases were enabled).
 /// </summary>
-internal static class CanvasSystem
+internal sealed class CanvasSystem
 {
     const int UpdateOrder = -100;
 
-    static readonly List<Canvas> enabled = [];
-    static readonly List<Canvas> roots = [];
-    static readonly List<Graphic> fading = [];
-    static FrameLoop? attached;
-    static bool updating;
+    static readonly ConditionalWeakTable<FrameLoop, CanvasSystem> systems = [];
 
-    static CanvasSystem() => ProcessState.Register(typeof(CanvasSystem), () =>
-    {
-        enabled.Clear();
-        roots.Clear();
-        fading.Clear();
-        attached = null;
-        updating = false;
-    });
+    readonly FrameLoop loop;
+    readonly List<Canvas> enabled = [];
+    readonly List<Canvas> roots = [];
+    readonly List<Graphic> fading = [];
+    bool hooked, updating;
 
-    public static void Register(Canvas canvas, FrameLoop loop)
+    CanvasSystem(FrameLoop loop) => this.loop = loop;
+
+    /// <summary>The canvases of the component's own loop (the current loop's for one outside every scene), made on first use.</summary>
+    static CanvasSystem Of(Component component) =>
+        systems.GetValue(LoopOf(component) ?? throw FrameLoop.NoLoop(), static l => new CanvasSystem(l));
+
+    /// <summary>The same, only if it was made already; none when there is no loop.</summary>
+    static CanvasSystem? Existing(Component component) =>
+        LoopOf(component) is { } loop && systems.TryGetValue(loop, out var system) ? system : null;
+
+    static FrameLoop? LoopOf(Component component) => component.gameObject.scene?.Loop ?? FrameLoop.Current;
+
+    public static void Register(Canvas canvas)
     {
-        enabled.Add(canvas);
-        if (ReferenceEquals(attached, loop)) return;
-        attached?.RemoveHook(FrameHook.UIEvents, UpdateCanvases);
-        attached?.RemoveHook(FrameHook.RenderOverlay, DrawCanvases);
-        attached = loop;
-        loop.AddHook(FrameHook.UIEvents, UpdateCanvases, UpdateOrder);
-        loop.AddHook(FrameHook.RenderOverlay, DrawCanvases);
-        SceneRenderer.AttachTo(loop);
+        var system = Of(canvas);
+        system.enabled.Add(canvas);
+        if (system.hooked) return;
+        system.hooked = true;
+        system.loop.AddHook(FrameHook.UIEvents, system.UpdateCanvases, UpdateOrder);
+        system.loop.AddHook(FrameHook.RenderOverlay, system.DrawCanvases);
+        SceneRenderer.AttachTo(system.loop);
     }
 
-    public static void Unregister(Canvas canvas) => enabled.Remove(canvas);
+    public static void Unregister(Canvas canvas) => Existing(canvas)?.enabled.Remove(canvas);
 
     public static void StartFade(Graphic graphic)
     {
+        var fading = Of(graphic).fading;
         if (!fading.Contains(graphic)) fading.Add(graphic);
     }
 
-    public static void StopFade(Graphic graphic) => fading.Remove(graphic);
+    public static void StopFade(Graphic graphic) => Existing(graphic)?.fading.Remove(graphic);
 
-    public static void UpdateCanvases()
+    /// <summary>Updates the canvases of the current loop now.</summary>
+    public static void UpdateCurrent()
+    {
+        if (FrameLoop.Current is { } loop && systems.TryGetValue(loop, out var system)) system.UpdateCanvases();
+    }
+
+    void UpdateCanvases()
     {
         // A layout or size notice that asks for an update of its own gets the one already running.
         if (updating) return;
@@ -64,7 +76,7 @@ internal static class CanvasSystem
         }
     }
 
-    static void UpdateRoots()
+    void UpdateRoots()
     {
         CollectRoots();
         foreach (var root in roots)
@@ -84,7 +96,7 @@ internal static class CanvasSystem
         Selectable.RefreshStates();
     }
 
-    static void DrawCanvases()
+    void DrawCanvases()
     {
         AdvanceFades(Time.deltaTime, Time.unscaledDeltaTime);
         UpdateCanvases();
@@ -119,7 +131,7 @@ internal static class CanvasSystem
         for (int i = 0; i < node.childCount; i++) Settle(node.GetChild(i));
     }
 
-    static void CollectRoots()
+    void CollectRoots()
     {
         roots.Clear();
         foreach (var canvas in enabled)
@@ -141,7 +153,7 @@ internal static class CanvasSystem
 
     static (int Overlay, int Order) DrawKey(Canvas canvas) => (canvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, canvas.sortingOrder);
 
-    static void AdvanceFades(float scaled, float unscaled)
+    void AdvanceFades(float scaled, float unscaled)
     {
         for (int i = fading.Count - 1; i >= 0; i--)
             if (!fading[i].AdvanceFade(scaled, unscaled)) fading.RemoveAt(i);

@@ -39,6 +39,9 @@ public static class FeedTemplates
         card.nextButton = UiKit.Button(overlay.transform, "Next", new Box(0.86f, 0.51f, 0.97f, 0.56f), "▼", look.Quiet, look.Text, look.RoundedBox, look.ButtonSize);
         card.fullScreenToggle = FullScreen(look, overlay.transform, fullScreenTargets);
         card.interactableCardUIElements = BottomBar(look, overlay.transform);
+        card.scriptNotice = UiKit.Label(overlay.transform, "Script Notice", new Box(0.05f, 0.9f, 0.95f, 0.96f), "", look.BodySize, look.Text);
+        card.scriptNotice.raycastTarget = false;
+        card.scriptNotice.gameObject.SetActive(false);
 
         card.loadingScreen = Loading(look, root);
         (card.conErrorPanel, card.retryButton) = Error(look, root);

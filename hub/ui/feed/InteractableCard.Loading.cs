@@ -101,6 +101,7 @@ public sealed partial class InteractableCard
     void OnInstantiated(Interactable instance)
     {
         interactable = instance;
+        instance.ScriptStopped += ShowScriptNotice;
         InteractableActivityChange(isActive);
         InteractableFocusChange(isFocused);
         AudioHelper.SetMasterVolume(InteractableMixers.Of(instance), isFocused ? 1f : 0f);
@@ -114,8 +115,17 @@ public sealed partial class InteractableCard
         var running = currentInteractableInstantiateOperation;
         currentInteractableInstantiateOperation = null;
         if (running is { isDone: false }) running.Cancel();
+        if (interactable is { } current) current.ScriptStopped -= ShowScriptNotice;
         interactable?.InteractableDestroy();
         interactable = null;
+        ShowScriptNotice(null);
+    }
+
+    void ShowScriptNotice(string? notice)
+    {
+        if (scriptNotice is null) return;
+        scriptNotice.text = notice ?? "";
+        scriptNotice.gameObject.SetActive(notice is not null);
     }
 
     void ShowLoadingScreen()

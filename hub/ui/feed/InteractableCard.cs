@@ -40,6 +40,9 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     /// <summary>Shows the interactable's render texture; touches on it reach the focused interactable.</summary>
     public RawImage? rawImage;
     public Text? randomCountText;
+
+    /// <summary>Says that the interactable's scripts were stopped for running too long; hidden until then.</summary>
+    public Text? scriptNotice;
     public FullScreenToggle? fullScreenToggle;
     /// <summary>The card's overlay; active only while the card is active.</summary>
     public CanvasGroup? mainCanvasGroup;

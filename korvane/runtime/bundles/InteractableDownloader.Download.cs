@@ -125,6 +125,8 @@ public sealed partial class InteractableDownloader
         record.prefab = template.GetComponent<Interactable>();
         if (record.prefab is null)
             Log.Error($"The \"{TemplateName}\" template of {record.url} has no {TemplateName} component", template);
+        else
+            record.prefab.ContentPath = KorvaneSettings.GetInteractablePath(record.url);
     }
 
     /// <summary>The downloaded metadata replaces the template's own; without it the template's is used, and a template without one fails.</summary>

@@ -45,7 +45,7 @@ public sealed partial class LuaBehaviour
         AddEvent(EventName.PurchaseResponse, payload => Answer(callbacks.PurchaseResponse, payload));
         AddEvent("EnvironmentChanged", payload =>
         {
-            if (callbacks.EnvironmentChanged is not null && payload is bool changed) Guarded(callbacks.EnvironmentChanged, changed);
+            if (callbacks.EnvironmentChanged is not null && payload is bool changed && IsListening(gated: false)) Guarded(callbacks.EnvironmentChanged, changed);
         });
         foreach (var value in UngatedEvents) Bind(value, gated: false);
         if (Has(HostPhase.Started))
@@ -96,7 +96,8 @@ public sealed partial class LuaBehaviour
         });
     }
 
-    bool IsListening(bool gated) => !gated || Interactable is { isFocused: true };
+    /// <summary>Gated events reach a hub card's scripts only while it has the focus; no script hears another interactable's events.</summary>
+    bool IsListening(bool gated) => (!gated || Interactable is { isFocused: true }) && ScriptEventOrigin.Reaches(Interactable);
 
     /// <summary>
     /// The answer to an ad or purchase request: a product name and whether it succeeded. Only the answer

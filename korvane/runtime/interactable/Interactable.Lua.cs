@@ -9,9 +9,31 @@ public sealed partial class Interactable
 {
     /// <summary>
     /// Limits of every interactable's state: a downloaded script that runs away or eats memory is stopped
-    /// with a script error instead of freezing or exhausting the app. Both are far above what a card needs.
+    /// with a script error instead of freezing or exhausting the app. The frame's budget, for all its
+    /// scripts together, is a few milliseconds of Lua, so a runaway card leaves the app its frame rate.
     /// </summary>
-    static readonly LuaStateOptions ScriptLimits = new() { MemoryLimit = 128L << 20, InstructionBudget = 100_000_000 };
+    static readonly LuaStateOptions ScriptLimits = new()
+    {
+        MemoryLimit = 128L << 20,
+        InstructionBudget = 100_000_000,
+        FrameInstructionBudget = 2_000_000,
+        FrameCounter = () => Time.frameCount,
+    };
+
+    /// <summary>A script of this interactable was stopped for running away: the text for its card.</summary>
+    public event Action<string>? ScriptStopped;
+
+    /// <summary>Why a script of this interactable was stopped, if one was.</summary>
+    public string? StoppedScriptNotice { get; private set; }
+
+    internal void StopRunawayScript(LuaBehaviour host)
+    {
+        Log.Error($"{InteractableNameWithID} -> the script {host.ScriptName} was stopped: it ran out of its interactable's time "
+            + $"in {RunawayScripts.StrikesToStop} frames, which slows the whole app", host);
+        host.enabled = false;
+        StoppedScriptNotice = "A script of this interactable was stopped because it kept running too long.";
+        ScriptStopped?.Invoke(StoppedScriptNotice);
+    }
 
     static TextAsset? _korvaneScriptBase;
     static TextAsset? _korvaneCommonBase;

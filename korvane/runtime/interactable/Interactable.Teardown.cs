@@ -20,7 +20,7 @@ public sealed partial class Interactable
     {
         if (Phase != TeardownPhase.Live) return;
         Phase = TeardownPhase.PreDestroyed;
-        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
+        PlayerPrefsHelper.UnloadInteractableData(SavedDataName, saveInteractableData: true);
         monoChild?.SetDestroy();
         ScriptReferences.Clear();
         pEnv?.CleanUp();
@@ -39,11 +39,11 @@ public sealed partial class Interactable
     }
 
     /// <summary>The app may be killed in the background, so the scripts' data is written when it leaves the foreground and comes back.</summary>
-    protected override void OnApplicationPause(bool paused) => PlayerPrefsHelper.SaveInteractableData(interactableName);
+    protected override void OnApplicationPause(bool paused) => PlayerPrefsHelper.SaveInteractableData(SavedDataName);
 
     protected override void OnApplicationQuit()
     {
         isQuitting = true;
-        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
+        PlayerPrefsHelper.UnloadInteractableData(SavedDataName, saveInteractableData: true);
     }
 }

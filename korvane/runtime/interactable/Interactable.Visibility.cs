@@ -63,7 +63,7 @@ public sealed partial class Interactable
     protected override void HandleEnable()
     {
         base.HandleEnable();
-        PlayerPrefsHelper.LoadInteractableData(interactableName);
+        PlayerPrefsHelper.LoadInteractableData(SavedDataName);
         OnVisible();
         CoroutineManager.ResumeAllCoroutines();
     }
@@ -73,6 +73,6 @@ public sealed partial class Interactable
         base.HandleDisable();
         CoroutineManager.PauseAllCoroutines();
         OnUnvisible();
-        PlayerPrefsHelper.UnloadInteractableData(interactableName, saveInteractableData: true);
+        PlayerPrefsHelper.UnloadInteractableData(SavedDataName, saveInteractableData: true);
     }
 }

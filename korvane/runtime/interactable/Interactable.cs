@@ -107,6 +107,7 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
                 Log.Error($"The copy of '{template.name}' has no Interactable; it is not set up.", copy);
                 return;
             }
+            interactable.ContentPath = template.GetComponent<Interactable>()?.ContentPath ?? "";
             interactable.Setup(mode, debugMode, streamingEnabled, false);
             copy.name = interactable.interactableName;
             onComplete(interactable);
@@ -136,6 +137,18 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     }
 
     public string InteractableName => interactableName;
+
+    /// <summary>
+    /// The bundle's content path ("company/game") the downloader loaded this template from; empty for a
+    /// template that did not come from a bundle. Not authored: a bundle cannot claim another's path.
+    /// </summary>
+    public string ContentPath { get; internal set; } = "";
+
+    /// <summary>
+    /// The name the interactable's saved data is kept under. The name alone is the creator's choice, so a
+    /// bundle's data is keyed by its content path as well: no bundle can read or reset another's data.
+    /// </summary>
+    public string SavedDataName => ContentPath.Length == 0 ? interactableName : ContentPath + "/" + interactableName;
     public bool DebugMode => debugMode;
     public float ResolutionScale => resolutionScale;
     public bool ConfiguredAsHost => configuredAsHost;

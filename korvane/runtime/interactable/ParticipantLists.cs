@@ -10,6 +10,7 @@ internal sealed class ParticipantLists(Interactable owner)
     readonly List<IKorvaneFixedUpdatable> fixedUpdatables = [];
     readonly List<IKorvaneUpdatable> updatables = [];
     readonly List<IKorvaneLateUpdatable> lateUpdatables = [];
+    readonly RunawayScripts runaways = new(owner);
 
     public void Add(IKorvaneUpdatable participant) => AddOnce(updatables, participant);
     public void Remove(IKorvaneUpdatable participant) => updatables.Remove(participant);
@@ -30,13 +31,15 @@ internal sealed class ParticipantLists(Interactable owner)
     /// <summary>
     /// Calls every participant, by position over the live list: one that joins during the walk is
     /// called in it; when one leaves, the one after it moves into its place and waits for the next
-    /// walk. A participant's error ends its own call only; the walk goes on with the next.
+    /// walk. A participant's error ends its own call only; the walk goes on with the next. The one
+    /// whose call spent the frame's budget is counted towards stopping it.
     /// </summary>
     void Walk<T, TCall>(List<T> participants) where T : class where TCall : struct, IParticipantCall<T>
     {
         for (int i = 0; i < participants.Count; i++)
         {
             var participant = participants[i];
+            bool inTime = !OutOfTime;
             try
             {
                 TCall.Call(participant);
@@ -44,9 +47,12 @@ internal sealed class ParticipantLists(Interactable owner)
             catch (Exception e)
             {
                 ScriptErrors.Report(owner.InteractableNameWithID, e, participant);
+                if (inTime && OutOfTime) runaways.Strike(participant);
             }
         }
     }
+
+    bool OutOfTime => owner.LuaState is { FrameBudgetSpent: true };
 
     // One struct per walk, so each walk is compiled with its call inlined: these run for every script every frame.
     interface IParticipantCall<in T>

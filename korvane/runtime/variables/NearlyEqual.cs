@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korvane.Runtime;
 
 /// <summary>
@@ -10,4 +12,11 @@ static class NearlyEqual
 
     public static bool Differs(float dx, float dy, float dz = 0f, float dw = 0f)
         => !(dx * dx + dy * dy + dz * dz + dw * dw < Threshold);
+
+    /// <summary>
+    /// The change rule of rotations: the dot product is not above 0.999999, unless the two are exactly
+    /// the same (the all-zero rotation, the default of every slot, would otherwise differ from itself).
+    /// </summary>
+    public static bool RotationDiffers(Quaternion a, Quaternion b)
+        => !(a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w) && !(Quaternion.Dot(a, b) > 0.999999f);
 }

@@ -59,7 +59,7 @@ public class CardIsolationWindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-a", "-s", AppProcess.XvfbScreen, "dotnet", BenchDll(), "scene", $"{cards}", $"{frames}", screenshot })
+        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", BenchDll(), "scene", $"{cards}", $"{frames}", screenshot])
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -99,8 +99,8 @@ public sealed class UiWindowTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        foreach (var argument in new[] { "-a", "-s", AppProcess.XvfbScreen, "dotnet", "run", program, "--",
-                     screenshot, frames.ToString(CultureInfo.InvariantCulture), Path.Combine(root, "resources", "Fonts") })
+        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", "run", program, "--",
+                     screenshot, frames.ToString(CultureInfo.InvariantCulture), Path.Combine(root, "resources", "Fonts")])
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -145,6 +146,10 @@ public sealed class ContentBundleTests : IDisposable
     [InlineData("""{"assets":[{"name":"a","format":"lua"}]}""", "does not hold it")]
     [InlineData("""{"things":[]}""", "index is not readable")]
     [InlineData("""not json""", "index is not readable")]
+    [InlineData("""{"assets":[{"name":"a"}]}""", "has no \"format\"")]
+    [InlineData("""{"assets":[{"name":1,"format":"lua"}]}""", "is not a text")]
+    [InlineData("""{"assets":[{"name":"a","format":"lua"}""", "index is not readable")]
+    [InlineData("""{"assets":{}}""", "is not a list")]
     public void A_payload_with_a_bad_index_is_malformed(string index, string messagePart)
     {
         var bytes = BundleFixtures.WithPayload(("index.json", index), ("../../evil.lua", "print('x')"));
@@ -153,6 +158,42 @@ public sealed class ContentBundleTests : IDisposable
 
         Assert.Equal(BundleError.Malformed, error.Error);
         Assert.Contains(messagePart, error.Message);
+    }
+
+    [Fact]
+    public void A_png_claiming_a_vast_image_is_refused_before_any_pixel_is_decoded()
+    {
+        // Only the header: a decoder that believed it would ask for a gigabyte of pixels.
+        var png = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 16384);
+        png[24] = 8;
+        png[25] = 6;
+        var writer = new BundleWriter();
+        writer.Add("huge", "png", png);
+        var bundle = ContentBundle.LoadFromMemory(writer.ToBytes());
+
+        var direct = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(png));
+        var loaded = Record.Exception(() => bundle.LoadAsset("huge"));
+
+        Assert.Contains($"16384x16384 pixels; at most {TextureLimits.MaxPixels} pixels", direct.Message);
+        Assert.Contains($"16384x16384 pixels; at most {TextureLimits.MaxPixels} pixels", loaded?.Message);
+    }
+
+    [Fact]
+    public void An_index_of_millions_of_entries_is_refused_at_the_limit_before_it_is_read_whole()
+    {
+        var index = new StringBuilder("{\"assets\":[");
+        for (int i = 0; i < 1_000_000; i++)
+            index.Append(i == 0 ? "" : ",").Append("{\"name\":\"a").Append(i).Append("\",\"format\":\"lua\"}");
+        index.Append("]}");
+        var bytes = BundleFixtures.WithPayload(("index.json", index.ToString()));
+
+        var error = Assert.Throws<BundleLoadException>(() => ContentBundle.LoadFromMemory(bytes));
+
+        Assert.Equal(BundleError.Oversized, error.Error);
+        Assert.Contains($"limit of {BundleLimits.Default.MaxAssets}", error.Message);
     }
 
     [Fact]

@@ -95,4 +95,32 @@ public class TemplateReaderTests
 
         Assert.Equal("B", Assert.Single(root.Children).Name);
     }
+
+    [Fact]
+    public void A_large_minified_template_reads_in_one_pass_and_a_late_fault_still_names_its_column()
+    {
+        // Thousands of children on a single line: a reader that counted columns from the line's
+        // start for every value would take minutes here.
+        var children = string.Join(",", Enumerable.Range(0, 40_000).Select(i => $"{{\"name\":\"C{i}\",\"tag\":\"é\"}}"));
+        string json = $"{{\"name\":\"Root\",\"children\":[{children}]}}";
+
+        var root = TemplateReader.Read(json, "big.json");
+        Assert.Equal(40_000, root.Children.Count);
+
+        string broken = json[..^2] + ",{\"name\":\"Late\",\"layer\":32}]}";
+        var error = Assert.Throws<SourceFormatException>(() => TemplateReader.Read(broken, "big.json"));
+        int expectedColumn = broken.IndexOf("32}", StringComparison.Ordinal) + 1;
+        Assert.Equal(("big.json", 1, expectedColumn), (error.Location.File, error.Location.Line, error.Location.Column));
+    }
+
+    [Fact]
+    public void An_object_with_very_many_keys_is_checked_for_a_repeated_key_in_one_pass()
+    {
+        var keys = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\":{i}"));
+        string json = $"{{\"name\":\"A\",\"components\":[{{\"type\":\"T\",\"fields\":{{{keys},\"k99999\":0}}}}]}}";
+
+        var error = Assert.Throws<SourceFormatException>(() => TemplateReader.Read(json, "keys.json"));
+
+        Assert.Contains("\"k99999\" is given twice", error.Message);
+    }
 }

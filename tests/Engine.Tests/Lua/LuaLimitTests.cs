@@ -20,6 +20,8 @@ public class LuaLimitTests
     [InlineData("local co = coroutine.wrap(function() while true do coroutine.yield() end end) while true do co() end")]
     [InlineData("local yes = function() return true end while true do actor:Call(yes) end")]
     [InlineData("actor:Call(function() while true do end end)")]
+    [InlineData("while true do pcall(function() return actor.Broken end) end")]
+    [InlineData("while true do pcall(actor.Fail, actor) end")]
     [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
     [InlineData("string.gsub('abc', '.', function() while true do end end)")]
     [InlineData("local t <close> = setmetatable({}, {__close = function() while true do end end}) while true do end")]
@@ -91,5 +93,59 @@ public class LuaLimitTests
         Assert.True(state.MemoryInUse > MemoryCap / 2);
         state.Close();
         Assert.True(state.IsClosed);
+    }
+
+    [Fact]
+    public void Frame_budget_is_shared_by_every_call_of_the_frame_and_refills_on_the_next()
+    {
+        long frame = 1;
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions
+        {
+            InstructionBudget = 100_000_000,
+            FrameInstructionBudget = 1_000_000,
+            FrameCounter = () => frame,
+        });
+        state.DoString("function Work() for i = 1, 50000 do end return 'done' end function Light() return 'light' end", "work");
+        using var globals = state.Globals;
+        using var work = globals.GetFunction("Work")!;
+        using var light = globals.GetFunction("Light")!;
+
+        // Each call is well inside the call budget; together they spend the frame's.
+        var error = Assert.Throws<LuaScriptException>(() =>
+        {
+            for (int call = 0; call < 100; call++)
+                work.CallWithResults();
+        });
+        Assert.Contains("instructions in one frame", error.Message);
+        Assert.True(state.FrameBudgetSpent);
+        // Until the next frame a short call goes on, and anything longer stops at once.
+        Assert.Equal("light", light.CallWithResults()[0]);
+        Assert.Throws<LuaScriptException>(() => work.CallWithResults());
+
+        frame++;
+        Assert.False(state.FrameBudgetSpent);
+        Assert.Equal("light", light.CallWithResults()[0]);
+        Assert.Equal("done", work.CallWithResults()[0]);
+    }
+
+    [Fact]
+    public void Runaway_call_costs_its_frame_no_more_than_the_frame_budget()
+    {
+        long frame = 1;
+        using var state = new LuaState(LuaTestRegistry.Instance, new LuaStateOptions
+        {
+            InstructionBudget = 100_000_000,
+            FrameInstructionBudget = 1_000_000,
+            FrameCounter = () => frame,
+        });
+        state.DoString("count = 0 function Update() count = count + 1 while true do end end", "runaway");
+        using var globals = state.Globals;
+        using var update = globals.GetFunction("Update")!;
+        for (; frame <= 5; frame++)
+        {
+            var error = Assert.Throws<LuaScriptException>(() => update.Call());
+            Assert.Contains("instructions in one frame", error.Message);
+        }
+        Assert.Equal(5L, state.DoString("return count", "count")[0]);
     }
 }

@@ -24,6 +24,31 @@ public class CameraDrawTests
     }
 
     [Fact]
+    public void A_loop_lists_and_renders_only_the_cameras_and_renderers_of_its_own_scene()
+    {
+        using var earlier = new Engine.Hosting.HeadlessHost();
+        var other = new SceneObject("Other scene");
+        other.SetActive(false);
+        var elsewhere = new SceneObject("Elsewhere").AddComponent<Camera>();
+        elsewhere.transform.SetParent(other.transform, false);
+        var far = new SceneObject("Far");
+        far.transform.SetParent(other.transform, false);
+        far.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        far.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Standard);
+        using var scene = new RenderFixture();
+        var camera = scene.AddCamera("Camera", -1);
+        scene.AddCube("Near", 0);
+        // Enabled while another loop is current: they still belong to the earlier loop's scene.
+        other.SetActive(true);
+
+        scene.Host.Step();
+
+        Assert.Equal([camera], Camera.allCameras);
+        Assert.Equal(["Near"], scene.DrawnBy(camera));
+        Assert.Empty(scene.DrawnBy(elsewhere));
+    }
+
+    [Fact]
     public void A_culling_root_keeps_a_camera_to_its_own_tree_on_a_shared_layer()
     {
         using var scene = new RenderFixture();

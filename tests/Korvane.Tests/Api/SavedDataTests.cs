@@ -195,4 +195,46 @@ public sealed class SavedDataTests : IDisposable
         scripts.Host.Loop.SendApplicationPause(true);
         Assert.Equal("{\"a\":2}", Stored());
     }
+
+    [Fact]
+    public void A_record_grows_only_up_to_its_cap_and_a_refused_save_changes_nothing()
+    {
+        string chunk = new('x', 100_000);
+        int saved = 0;
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            for (; saved < 200; saved++)
+                PlayerPrefsHelper.SaveData("Game", "k" + saved, chunk, immediateSave: false, scripts.State);
+        });
+        Assert.Contains($"limited to {PlayerPrefsHelper.MaxRecordBytes} bytes", error.Message);
+        Assert.Null(Load("k" + saved));
+
+        // A key already stored may still change within the cap, and the written record is what was counted.
+        PlayerPrefsHelper.SaveData("Game", "k0", "small", immediateSave: true, scripts.State);
+        scripts.Host.Step(2);
+        Assert.InRange(Stored().Length, saved * 100_000 - 100_000, PlayerPrefsHelper.MaxRecordBytes);
+        Assert.Equal("small", Load("k0"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_cap_counts_the_record_exactly_as_it_is_written(int over, bool accepted)
+    {
+        Save("a", "'first'");
+        // {"a":"first","b":"..."}: the braces, both members and the comma.
+        int room = PlayerPrefsHelper.MaxRecordBytes - "{\"a\":\"first\",\"b\":\"\"}".Length;
+        string value = new('y', room + over);
+
+        var save = () => PlayerPrefsHelper.SaveData("Game", "b", value, immediateSave: true, scripts.State);
+
+        if (accepted)
+        {
+            save();
+            scripts.Host.Step(2);
+            Assert.Equal(PlayerPrefsHelper.MaxRecordBytes, Stored().Length);
+        }
+        else
+            Assert.Throws<InvalidOperationException>(save);
+    }
 }

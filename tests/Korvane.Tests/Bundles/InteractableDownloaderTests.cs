@@ -31,6 +31,7 @@ public sealed class InteractableDownloaderTests(BundlerTool bundler) : IDisposab
         Assert.IsType<Light>(root.sceneLight);
         Assert.Equal(1001u, record.interactableInfo!.id);
         Assert.Same(record.interactableInfo, root.info);
+        Assert.Equal("samples/spinner", root.ContentPath);
         Assert.True(record.bundle!.IsLoaded);
         Assert.Equal(app.LocalFile("samples", "spinner"), record.localPath);
         Assert.Equal(new FileInfo(record.localPath!).Length, record.downloadedBytes);

@@ -14,9 +14,13 @@ namespace Korvane.Tests.Runtime;
 /// </summary>
 internal sealed class RuntimeFixture : IDisposable
 {
+    // Scripts save data: each fixture keeps its preferences in a file of its own, never the user's.
+    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"runtime-prefs-{Guid.NewGuid():N}.json");
+
     public RuntimeFixture(double frameDelta = 1.0 / 64)
     {
         Host = new HeadlessHost { FrameDelta = frameDelta };
+        Engine.Storage.Prefs.UseFile(prefsFile);
     }
 
     public HeadlessHost Host { get; }
@@ -77,5 +81,7 @@ internal sealed class RuntimeFixture : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
+        Engine.Storage.Prefs.UseFile(null);
+        File.Delete(prefsFile);
     }
 }

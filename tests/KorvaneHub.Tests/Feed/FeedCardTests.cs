@@ -98,6 +98,26 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
     }
 
     [Fact]
+    public void A_card_says_so_when_its_interactable_had_a_script_stopped_and_forgets_it_with_the_interactable()
+    {
+        var card = OpenLive("spinner");
+        var running = card.Interactable!;
+        Assert.False(card.scriptNotice!.gameObject.activeSelf);
+
+        using var log = Log.Capture();
+        running.StopRunawayScript(running.gameObject.GetComponentsInChildren<LuaBehaviour>()[0]);
+
+        Assert.Single(log.At(LogLevel.Error), e => e.Message.Contains("was stopped"));
+        Assert.True(card.scriptNotice.gameObject.activeSelf);
+        Assert.Equal(running.StoppedScriptNotice, card.scriptNotice.text);
+
+        card.SendDownloadRequest();
+        feed.StepUntilLive(card);
+        Assert.NotSame(running, card.Interactable);
+        Assert.False(card.scriptNotice.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_failed_download_shows_the_error_and_its_Retry_loads_the_post_once_the_host_serves_it()
     {
         feed.Backend.Server.Faults.Fail("content", 503);

@@ -89,9 +89,17 @@ static class SignInEndpoints
     {
         if (string.IsNullOrEmpty(state) || state.Length > MaxStateLength)
             throw RequestRefused.BadRequest("The sign-in request has no usable state.");
-        if (!Uri.TryCreate(redirect, UriKind.Absolute, out var target) || !target.IsLoopback
-            || target.Port != request.HttpContext.Connection.LocalPort || target.AbsolutePath != RedirectPath || target.Query.Length > 0)
+        if (!Uri.TryCreate(redirect, UriKind.Absolute, out var target) || !IsThisServer(request, target)
+            || target.AbsolutePath != RedirectPath || target.Query.Length > 0)
             throw RequestRefused.BadRequest("The redirect address is not this server's sign-in address.");
         return (state, target.GetLeftPart(UriPartial.Path));
     }
+
+    // Only the scheme, host and port the page itself was asked on: another loopback address or
+    // scheme can be a different program listening there.
+    static bool IsThisServer(HttpRequest request, Uri target) =>
+        string.Equals(target.Scheme, request.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(target.Host, request.Host.Host, StringComparison.OrdinalIgnoreCase)
+        && target.Port == request.HttpContext.Connection.LocalPort
+        && target.UserInfo.Length == 0;
 }

@@ -6,10 +6,18 @@ namespace Korvane.DevServer.Http;
 /// <summary>Reads the fields of a form or JSON body; anything missing or malformed refuses the request with 400.</summary>
 static class RequestReading
 {
+    /// <summary>The form's fields. The form reader refuses a NUL character (%00) with an exception of its own, which is the caller's bad input.</summary>
     public static async Task<IFormCollection> Form(HttpRequest request)
     {
         if (!request.HasFormContentType) throw RequestRefused.BadRequest("Send the fields as a URL-encoded form.");
-        return await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        try
+        {
+            return await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            throw RequestRefused.BadRequest("The form holds a NUL character or is not URL-encoded properly.");
+        }
     }
 
     public static string Text(IFormCollection form, string name) =>

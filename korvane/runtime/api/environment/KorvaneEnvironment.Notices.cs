@@ -25,7 +25,7 @@ public sealed partial class KorvaneEnvironment
     public void SaveData(string key, object? value, bool immediateSave = false) =>
         PlayerPrefsHelper.SaveData(SavedDataName, key, value, immediateSave, LuaStateOf());
 
-    string SavedDataName => Interactable.InteractableName;
+    string SavedDataName => Interactable.SavedDataName;
 
     public void LevelStarted(string level, int score) => LevelNotice(EventName.LevelBegin, level, score);
 
@@ -54,8 +54,8 @@ public sealed partial class KorvaneEnvironment
     /// <summary>
     /// Raises the bus event <paramref name="eventName"/> with <paramref name="param"/>. Any name may be raised
     /// but the hub's answers to purchase and advert requests. The payload is plain data (nil, a boolean, a
-    /// number, a text, a vector or colour, or a table), so that nothing of this interactable reaches the
-    /// scripts of another one that listen to the same event.
+    /// number, a text, a vector or colour, or a table), and the event reaches the hub and this interactable's
+    /// own scripts only, so that nothing of this interactable reaches the scripts of another one.
     /// </summary>
     public void CallCSharpEvent(string eventName, object? param = null)
     {
@@ -64,8 +64,8 @@ public sealed partial class KorvaneEnvironment
             throw new InvalidOperationException($"scripts cannot raise \"{eventName}\": only the hub answers requests");
         if (param is not (null or string or Engine.Lua.LuaTable) && !param.GetType().IsValueType)
             throw new ArgumentException($"an event's payload is plain data, not {param.GetType().Name}");
-        _ = Interactable; // a cleaned-up environment raises nothing
-        Events.InvokeEvent(eventName, param);
+        // A cleaned-up environment has no interactable and raises nothing.
+        ScriptEventOrigin.Raise(Interactable, eventName, param);
     }
 
     /// <summary>

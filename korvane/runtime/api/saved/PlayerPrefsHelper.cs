@@ -17,12 +17,45 @@ public static class PlayerPrefsHelper
 {
     public const string DataListKey = "GameDataList";
     public const float SaveInterval = 1.0f;
+
+    /// <summary>
+    /// How large one interactable's record may be, as written. Every record is kept in the one preferences
+    /// file, which is written whole, so without a cap one script could make every write of it huge.
+    /// </summary>
+    public const int MaxRecordBytes = 1 << 20;
+
     const string DataKeyPrefix = "Data-";
 
     sealed class Record
     {
         public Dictionary<string, object?> Values = [];
         public bool IsDirty;
+        /// <summary>The written length of each member ("key":value), so a change is checked against the cap without writing the whole record.</summary>
+        public readonly Dictionary<string, long> MemberBytes = new(StringComparer.Ordinal);
+        public long Bytes = 2;
+
+        public void Measure()
+        {
+            MemberBytes.Clear();
+            Bytes = 2;
+            foreach (var (key, value) in Values) Bytes += Separator(key) + (MemberBytes[key] = MemberLengthOf(key, value));
+        }
+
+        /// <summary>The record's written length once <paramref name="key"/> holds a value of <paramref name="memberBytes"/>.</summary>
+        public long BytesWith(string key, long memberBytes) =>
+            MemberBytes.TryGetValue(key, out long old) ? Bytes - old + memberBytes : Bytes + Separator(key) + memberBytes;
+
+        public void Set(string key, object? value, long memberBytes)
+        {
+            Bytes = BytesWith(key, memberBytes);
+            MemberBytes[key] = memberBytes;
+            Values[key] = value;
+        }
+
+        // A member after the first is preceded by a comma.
+        int Separator(string key) => MemberBytes.Count == 0 || (MemberBytes.Count == 1 && MemberBytes.ContainsKey(key)) ? 0 : 1;
+
+        public static long MemberLengthOf(string key, object? value) => JsonValue.Write(new Dictionary<string, object?> { [key] = value }).Length - 2;
     }
 
     static readonly Dictionary<string, Record> allGameData = new(StringComparer.Ordinal);
@@ -51,14 +84,20 @@ public static class PlayerPrefsHelper
     /// Stores <paramref name="value"/> under <paramref name="key"/> (a table as a map, converted in
     /// <paramref name="luaState"/>) and schedules a write unless one is pending or the last was scheduled
     /// less than the interval ago (no interval with <paramref name="immediateSave"/>). A value that cannot
-    /// be saved is refused with an error and changes nothing.
+    /// be saved, or that would take the record past <see cref="MaxRecordBytes"/>, is refused with an
+    /// error and changes nothing.
     /// </summary>
     public static void SaveData(string name, string key, object? value, bool immediateSave, LuaState luaState)
     {
         ArgumentNullException.ThrowIfNull(key);
         object? stored = value is LuaTable table ? SavedDataTables.LuaTableToDictionary(table, luaState) : SavedDataTables.CheckSavable(value);
         var record = EnsureLoaded(name);
-        record.Values[key] = stored;
+        long memberBytes = Record.MemberLengthOf(key, stored);
+        long total = record.BytesWith(key, memberBytes);
+        if (total > MaxRecordBytes)
+            throw new InvalidOperationException(
+                $"saved data is limited to {MaxRecordBytes} bytes per interactable: saving \"{key}\" would make it {total} bytes");
+        record.Set(key, stored, memberBytes);
         record.IsDirty = true;
         if (saveToPlayerPrefsCoroutine is not null) return;
         float interval = immediateSave ? 0f : SaveInterval;
@@ -154,6 +193,7 @@ public static class PlayerPrefsHelper
         record = allGameData[name] = new Record();
         if (Prefs.HasKey(GetKeyName(name)) && TryParse(Prefs.GetString(GetKeyName(name))) is Dictionary<string, object?> stored)
             record.Values = stored;
+        record.Measure();
         return record;
     }
 
