@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using WindowScenes;
 
 namespace RenderBench;
 

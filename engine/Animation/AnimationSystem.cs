@@ -48,27 +48,21 @@ internal sealed class AnimationSystem
 
     public void Remove(IAnimationPlayer player) => players.Remove(player);
 
-    void AdvanceFrame()
-    {
-        float scaled = (float)loop.Clock.Delta, unscaled = (float)loop.Clock.UnscaledDelta;
-        Run(p => p.UpdateMode != AnimatorUpdateMode.AnimatePhysics, p => p.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
-    }
+    void AdvanceFrame() => Run(fixedStep: false);
 
-    void AdvanceFixed()
-    {
-        float step = (float)loop.Clock.FixedDelta;
-        Run(p => p.UpdateMode == AnimatorUpdateMode.AnimatePhysics, _ => step);
-    }
+    void AdvanceFixed() => Run(fixedStep: true);
 
     // A copy, so players that enable or disable others while advancing do not shift the walk.
-    void Run(Func<IAnimationPlayer, bool> due, Func<IAnimationPlayer, float> delta)
+    void Run(bool fixedStep)
     {
         pass.Clear();
         pass.AddRange(players);
         foreach (var player in pass)
         {
-            if (!due(player) || !players.Contains(player)) continue;
-            try { player.Advance(delta(player)); }
+            var mode = player.UpdateMode;
+            if ((mode == AnimatorUpdateMode.AnimatePhysics) != fixedStep || !players.Contains(player)) continue;
+            float delta = (float)(fixedStep ? loop.Clock.FixedDelta : mode == AnimatorUpdateMode.UnscaledTime ? loop.Clock.UnscaledDelta : loop.Clock.Delta);
+            try { player.Advance(delta); }
             catch (Exception error) { Log.Error($"Animation failed: {error.Message}", player); }
         }
     }

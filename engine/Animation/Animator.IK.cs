@@ -62,8 +62,7 @@ public sealed partial class Animator
     /// </summary>
     void IKPass()
     {
-        ikHandlers.Clear();
-        foreach (var c in gameObject.GetComponents<IAnimatorIKHandler>()) ikHandlers.Add(c);
+        Handlers(ikHandlers);
         for (int i = 0; i < layers.Count; i++)
         {
             foreach (var handler in ikHandlers)
@@ -71,7 +70,7 @@ public sealed partial class Animator
                 try { handler.OnAnimatorIK(i); }
                 catch (Exception error) { Log.Error($"OnAnimatorIK failed: {error.Message}", this); }
             }
-            if (layers[i].Current is { } current) Notify(current, layers[i], (b, info, index) => b.OnStateIK(this, info, index));
+            if (layers[i].Current is { } current) Notify(current, layers[i], StateCallback.IK);
         }
         if (lookAtWeight > 0f && GetBoneTransform(HumanBodyBones.Head) is { } head) LimbSolver.LookAt(head, lookAtPosition, lookAtWeight);
         Limb(AvatarIKGoal.LeftFoot, HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot);

@@ -46,6 +46,25 @@ public sealed partial class Animator
 
     public bool HasParameter(string name) => parameters.ContainsKey(name);
 
+    /// <summary>The controller's parameters in their authored order; empty without a controller.</summary>
+    public IReadOnlyList<AnimatorParameter> parameterList => controller?.parameters ?? [];
+
+    /// <summary>
+    /// A number for a state or parameter name that is the same in every process (FNV-1a over its UTF-16
+    /// units), so peers can name states to each other; 0 is never given, so it can stand for "none".
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        uint hash = 2166136261;
+        foreach (char c in name) hash = (hash ^ c) * 16777619;
+        return hash == 0 ? 1 : unchecked((int)hash);
+    }
+
+    /// <summary>The name of the state on a layer whose <see cref="StringToHash"/> is <paramref name="hash"/>, or null.</summary>
+    public string? StateNameOf(int layerIndex, int hash) =>
+        LayerAt(layerIndex)?.Layer.states.Find(s => StringToHash(s.name) == hash)?.name;
+
     void ResetParameters()
     {
         parameters.Clear();

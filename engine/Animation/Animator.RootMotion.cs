@@ -48,7 +48,7 @@ public sealed partial class Animator
         deltaRotationField = turn;
         rootPositionField = transform.position + deltaPositionField;
         rootRotationField = (transform.rotation * turn).normalized;
-        if (layers.Count > 0 && layers[0].Current is { } current) Notify(current, layers[0], (b, info, i) => b.OnStateMove(this, info, i));
+        if (layers.Count > 0 && layers[0].Current is { } current) Notify(current, layers[0], StateCallback.Move);
         if (moveHandlers.Count > 0)
         {
             foreach (var handler in moveHandlers)

@@ -25,6 +25,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         public float FadeDuration, FadeTime;
     }
 
+    [Authored, TemplateName("controller", "runtimeAnimatorController")]
     AnimatorController? controllerField;
     readonly List<LayerRun> layers = [];
     PoseChannels? channels;
@@ -112,8 +113,8 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         FinishFade(run, exitOld: true);
         var old = run.Current;
         run.Current = NewPlay(state, Math.Max(float.IsFinite(normalizedTime) ? normalizedTime : 0f, 0f) * state.length);
-        if (old is not null) Notify(old, run, (b, info, i) => b.OnStateExit(this, info, i));
-        Notify(run.Current, run, (b, info, i) => b.OnStateEnter(this, info, i));
+        if (old is not null) Notify(old, run, StateCallback.Exit);
+        Notify(run.Current, run, StateCallback.Enter);
     }
 
     /// <summary>Cross-fades to a state over <paramref name="normalizedDuration"/> of that state's length.</summary>
@@ -144,8 +145,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         if (controller is null || channels is null || IsDestroyed) return;
         delta *= float.IsFinite(speed) ? speed : 0f;
         foreach (var run in layers) AdvanceLayer(run, delta);
-        moveHandlers.Clear();
-        foreach (var c in gameObject.GetComponents<IAnimatorMoveHandler>()) moveHandlers.Add(c);
+        Handlers(moveHandlers);
         WritePose();
         RootMotionPass();
         IKPass();
@@ -168,7 +168,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
             float duration = transition.fixedDuration ? transition.duration : transition.duration * run.Current.State.length;
             StartFade(run, state, Math.Max(0f, duration), transition.offset);
         }
-        Notify(run.Current, run, (b, info, i) => b.OnStateUpdate(this, info, i));
+        Notify(run.Current, run, StateCallback.Update);
     }
 
     void Step(StatePlay play, float delta)
@@ -222,7 +222,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         {
             var old = run.Current;
             run.Current = next;
-            if (old is not null) Notify(old, run, (b, info, i) => b.OnStateExit(this, info, i));
+            if (old is not null) Notify(old, run, StateCallback.Exit);
         }
         else
         {
@@ -230,7 +230,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
             run.FadeDuration = duration;
             run.FadeTime = 0f;
         }
-        Notify(next, run, (b, info, i) => b.OnStateEnter(this, info, i));
+        Notify(next, run, StateCallback.Enter);
     }
 
     void FinishFade(LayerRun run, bool exitOld)
@@ -239,7 +239,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         var old = run.Current;
         run.Current = run.Next;
         run.Next = null;
-        if (exitOld && old is not null) Notify(old, run, (b, info, i) => b.OnStateExit(this, info, i));
+        if (exitOld && old is not null) Notify(old, run, StateCallback.Exit);
     }
 
     void WritePose()
@@ -261,6 +261,14 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         if (play?.Bound is { } bound) bound.Sample(bound.Clip.WrapTime(play.Time), weight);
     }
 
+    // The object's components that implement a handler kind, into a list kept between frames.
+    void Handlers<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var component in gameObject.components)
+            if (component is T handler && (handler is not IAnimatorMoveHandler move || move.HandlesAnimatorMove)) into.Add(handler);
+    }
+
     StatePlay NewPlay(AnimatorState state, float time) =>
         new(state, state.motion is { } clip && channels is not null ? new BoundClip(clip, channels) : null, time);
 
@@ -278,14 +286,27 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         ? default
         : new AnimatorStateInfo(play.State.name, play.Time / play.State.length, play.State.length, play.State.speed, play.State.motion?.isLooping ?? false);
 
-    void Notify(StatePlay play, LayerRun run, Action<IAnimatorStateCallbacks, object, int> call)
+    enum StateCallback { Enter, Update, Exit, Move, IK }
+
+    // Most states have no behaviours: nothing is made for them, so a frame of many animators allocates nothing here.
+    void Notify(StatePlay play, LayerRun run, StateCallback callback)
     {
         if (play.State.behaviours.Count == 0) return;
         int index = layers.IndexOf(run);
         object info = InfoOf(play);
         foreach (var behaviour in play.State.behaviours.ToArray())
         {
-            try { call(behaviour, info, index); }
+            try
+            {
+                switch (callback)
+                {
+                    case StateCallback.Enter: behaviour.OnStateEnter(this, info, index); break;
+                    case StateCallback.Update: behaviour.OnStateUpdate(this, info, index); break;
+                    case StateCallback.Exit: behaviour.OnStateExit(this, info, index); break;
+                    case StateCallback.Move: behaviour.OnStateMove(this, info, index); break;
+                    default: behaviour.OnStateIK(this, info, index); break;
+                }
+            }
             catch (Exception error) { Log.Error($"State behaviour of '{play.State.name}' failed: {error.Message}", this); }
         }
     }

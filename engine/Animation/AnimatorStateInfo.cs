@@ -9,6 +9,9 @@ public readonly record struct AnimatorStateInfo(string name, float normalizedTim
 /// <summary>A component on the animator's object that takes over applying root motion (it may call <see cref="Animator.ApplyBuiltinRootMotion"/>).</summary>
 public interface IAnimatorMoveHandler
 {
+    /// <summary>False while the component has nothing to do with root motion, so the animator applies it itself.</summary>
+    bool HandlesAnimatorMove => true;
+
     void OnAnimatorMove();
 }
 

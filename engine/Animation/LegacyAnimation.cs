@@ -15,7 +15,8 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
         public bool Playing, FromStart;
     }
 
-    readonly List<AnimationClip> clips = [];
+    [Authored, TemplateName("clips")]
+    List<AnimationClip> clips = [];
     readonly Dictionary<string, State> states = new(StringComparer.Ordinal);
     PoseChannels? channels;
 

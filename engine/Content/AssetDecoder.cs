@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
@@ -9,7 +10,8 @@ namespace Engine.Content;
 
 /// <summary>
 /// Turns an asset file into what loading it gives: a text into a <see cref="TextAsset"/>, a PNG into
-/// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/>, a material file into a
+/// a <see cref="Texture2D"/>, a model into a <see cref="Mesh"/> or <see cref="Model"/>, a clip or controller file into
+/// an <see cref="AnimationClip"/> or <see cref="AnimatorController"/>, a material file into a
 /// <see cref="Material"/>, a sound into an <see cref="AudioClip"/>,
 /// a video into a <see cref="VideoClip"/>. A file that
 /// cannot be decoded fails with a message naming it.
@@ -29,7 +31,10 @@ static class AssetDecoder
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
                 AssetKind.Texture => Texture2D.Decode(file.Bytes, name),
-                AssetKind.Mesh => ModelFiles.Read(file.Bytes, file.Format, name, limits),
+                AssetKind.Mesh => ModelFiles.ReadAsset(file.Bytes, file.Format, name, limits),
+                AssetKind.AnimationClip => AnimationClipReader.Read(file.Bytes, name, file.File),
+                AssetKind.AnimatorController => AnimatorControllerReader.Read(file.Bytes, name, file.File, (asset, clip) => ClipOf(outside, asset, clip),
+                    json => StateBehaviour(json, outside)),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
                 AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
                 AssetKind.Video => new VideoClip(name, file.Format, file.Bytes),
@@ -52,8 +57,36 @@ static class AssetDecoder
         return material;
     }
 
+    /// <summary>A controller's motion: a clip file by its name, or a model's clip by the model's name and the clip's.</summary>
+    static AnimationClip? ClipOf(Func<TemplateReference, object?> outside, string asset, string? clip)
+    {
+        object? found;
+        try { found = outside(new TemplateReference(ReferenceKind.Asset, asset)); }
+        catch (BundleLoadException e) { throw new InvalidDataException($"the motion \"{asset}\" cannot be loaded: {e.Message}", e); }
+        return (found, clip) switch
+        {
+            (AnimationClip file, null) => file,
+            (Model model, not null) => model.FindClip(clip),
+            _ => null,
+        };
+    }
+
+    /// <summary>A record that follows a controller's state, read like a field of its kind; any fault refuses the file.</summary>
+    static IAnimatorStateCallbacks StateBehaviour(SourceValue json, Func<TemplateReference, object?> outside)
+    {
+        var problems = new List<TemplateProblem>();
+        object? value;
+        try { value = FieldCodec.ReadValue(json, typeof(IAnimatorStateCallbacks), false, new BuildScope(ids: null, outside), problems, depth: 0); }
+        catch (FieldValueException e) { throw new SourceFormatException(e.Location, e.Message); }
+        if (problems.Count > 0) throw new SourceFormatException(problems[0].Location, problems[0].Message);
+        return value as IAnimatorStateCallbacks
+            ?? throw new SourceFormatException(json.Location, "a state behaviour is a record with its kind under \"$type\"");
+    }
+
     static string Describe(AssetKind kind) => kind switch
     {
+        AssetKind.AnimationClip => "animation clip",
+        AssetKind.AnimatorController => "animator controller",
         AssetKind.Texture => "image",
         AssetKind.Mesh => "model",
         AssetKind.Material => "material",

@@ -11,12 +11,16 @@ public enum AssetKind
     Texture,
     /// <summary>A WAV, Ogg Vorbis or MP3 sound; loads as a decoded <see cref="Audio.AudioClip"/>.</summary>
     Audio,
-    /// <summary>A model file; loads as one <see cref="Rendering.Mesh"/>.</summary>
+    /// <summary>A model file; an OBJ loads as a <see cref="Rendering.Mesh"/>, a glTF as a <see cref="Rendering.Model"/> (a mesh field takes its mesh).</summary>
     Mesh,
     /// <summary>An MP4 or WebM video; loads as a <see cref="Video.VideoClip"/> that plays from its bytes.</summary>
     Video,
     /// <summary>A material written as JSON, as a field writes one in place; loads as a <see cref="Rendering.Material"/>.</summary>
     Material,
+    /// <summary>An animation clip written as JSON; loads as an <see cref="Animation.AnimationClip"/>.</summary>
+    AnimationClip,
+    /// <summary>An animator controller written as JSON; loads as an <see cref="Animation.AnimatorController"/>.</summary>
+    AnimatorController,
 }
 
 /// <summary>The file formats each kind may hold, and where an asset of a kind lives inside the payload.</summary>
@@ -37,6 +41,8 @@ public static class AssetFormats
         ["mat"] = AssetKind.Material,
         ["mp4"] = AssetKind.Video,
         ["webm"] = AssetKind.Video,
+        ["anim"] = AssetKind.AnimationClip,
+        ["controller"] = AssetKind.AnimatorController,
     };
 
     /// <summary>The kind of a format given as a lower-case file extension without the dot, or null when none holds it.</summary>
@@ -59,6 +65,8 @@ public static class AssetFormats
         AssetKind.Mesh => "models",
         AssetKind.Material => "materials",
         AssetKind.Video => "video",
+        AssetKind.AnimationClip => "clips",
+        AssetKind.AnimatorController => "controllers",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

@@ -1,8 +1,24 @@
 namespace Engine;
 
-public readonly record struct GradientColorKey(Color color, float time);
+public struct GradientColorKey(Color color, float time) : IEquatable<GradientColorKey>
+{
+    public Color color = color;
+    public float time = time;
 
-public readonly record struct GradientAlphaKey(float alpha, float time);
+    public readonly bool Equals(GradientColorKey other) => color.Equals(other.color) && time.Equals(other.time);
+    public override readonly bool Equals(object? obj) => obj is GradientColorKey other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(color, time);
+}
+
+public struct GradientAlphaKey(float alpha, float time) : IEquatable<GradientAlphaKey>
+{
+    public float alpha = alpha;
+    public float time = time;
+
+    public readonly bool Equals(GradientAlphaKey other) => alpha.Equals(other.alpha) && time.Equals(other.time);
+    public override readonly bool Equals(object? obj) => obj is GradientAlphaKey other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(alpha, time);
+}
 
 /// <summary>
 /// A colour over 0..1 from colour keys and separate alpha keys, blended linearly between neighbouring
@@ -10,8 +26,8 @@ public readonly record struct GradientAlphaKey(float alpha, float time);
 /// </summary>
 public sealed class Gradient
 {
-    GradientColorKey[] colors = [];
-    GradientAlphaKey[] alphas = [];
+    [Authored, TemplateName("colorKeys")] GradientColorKey[] colors = [];
+    [Authored, TemplateName("alphaKeys")] GradientAlphaKey[] alphas = [];
 
     public GradientColorKey[] colorKeys
     {

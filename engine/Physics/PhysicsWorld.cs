@@ -20,6 +20,9 @@ internal sealed class PhysicsWorld
     readonly List<Collider> staticColliders = [];
     readonly List<WheelCollider> wheels = [];
     readonly List<Joint> joints = [];
+    // The joints as the step began: one may leave the list while it steps. Kept between steps so
+    // stepping allocates nothing.
+    readonly List<Joint> steppingJoints = [];
     readonly Dictionary<ulong, Collider> shapeOwners = [];
     readonly FrameLoop loop;
 
@@ -75,7 +78,10 @@ internal sealed class PhysicsWorld
     public void Step(float dt)
     {
         StepSeconds = dt;
-        foreach (var joint in joints.ToArray()) joint.BeforeStep(dt);
+        steppingJoints.Clear();
+        steppingJoints.AddRange(joints);
+        foreach (var joint in steppingJoints) joint.BeforeStep(dt);
+        steppingJoints.Clear();
         foreach (var wheel in wheels) wheel.BeforeStep(dt);
         var gravity = World.Gravity.ToEngine();
         foreach (var rigidbody in bodies) rigidbody.BeforeStep(dt, gravity);

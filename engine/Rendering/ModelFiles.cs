@@ -8,9 +8,21 @@ public static class ModelFiles
 {
     static readonly string[] Formats = ["obj", "gltf", "glb"];
 
-    /// <summary>Decodes a model file's bytes, given its format (the extension without its dot).</summary>
+    /// <summary>Decodes a model file's bytes into one mesh, given its format (the extension without its dot).</summary>
     /// <exception cref="InvalidDataException">The bytes are not a model of that format, or break a limit.</exception>
-    public static Mesh Read(ReadOnlySpan<byte> file, string format, string name, ModelLimits? limits = null) => format switch
+    public static Mesh Read(ReadOnlySpan<byte> file, string format, string name, ModelLimits? limits = null) =>
+        ReadAsset(file, format, name, limits) switch
+        {
+            Model model => model.mesh,
+            var mesh => (Mesh)mesh,
+        };
+
+    /// <summary>
+    /// What loading a model asset gives: an OBJ file's <see cref="Mesh"/>, or a glTF file's <see cref="Model"/>
+    /// (which a field wanting a mesh takes as its <see cref="Model.mesh"/>).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a model of that format, or break a limit.</exception>
+    public static EngineObject ReadAsset(ReadOnlySpan<byte> file, string format, string name, ModelLimits? limits = null) => format switch
     {
         "obj" => ObjReader.Read(file, name, limits),
         "gltf" => GltfReader.ReadText(file, name, limits),

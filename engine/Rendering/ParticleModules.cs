@@ -13,7 +13,11 @@ public enum ParticleSystemShapeType { Point, Sphere, Cone }
 public enum ParticleSystemStopBehavior { StopEmitting, StopEmittingAndClear }
 
 /// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+public struct ParticleBurst(float time, int count)
+{
+    public float time = time;
+    public int count = count;
+}
 
 /// <summary>What every particle starts with, and how the system cycles.</summary>
 public sealed class ParticleMainModule
@@ -57,9 +61,12 @@ public sealed class ParticleColorOverLifetimeModule
     public Gradient color = Gradient.Between(Color.white, Color.white);
 }
 
+/// <summary>Multiplies the start size over the particle's life: from <see cref="start"/> at birth to <see cref="end"/> at death, or by <see cref="curve"/> when set.</summary>
 public sealed class ParticleSizeOverLifetimeModule
 {
     public bool enabled;
-    /// <summary>Multiplies the start size, over the particle's life from 0 to 1.</summary>
-    public Animation.AnimationCurve size = Animation.AnimationCurve.Linear((0f, 1f), (1f, 1f));
+    public float start = 1f, end = 1f;
+    [NotAuthored] public Animation.AnimationCurve? curve;
+
+    public float Evaluate(float life) => curve?.Evaluate(life) ?? start + (end - start) * life;
 }

@@ -25,11 +25,11 @@ public sealed class ParticleSystem : Renderer
     Color[] quadColours = [];
     int[] quadIndices = [];
 
-    public readonly ParticleMainModule main = new();
-    public readonly ParticleEmissionModule emission = new();
-    public readonly ParticleShapeModule shape = new();
-    public readonly ParticleColorOverLifetimeModule colorOverLifetime = new();
-    public readonly ParticleSizeOverLifetimeModule sizeOverLifetime = new();
+    public ParticleMainModule main = new();
+    public ParticleEmissionModule emission = new();
+    public ParticleShapeModule shape = new();
+    public ParticleColorOverLifetimeModule colorOverLifetime = new();
+    public ParticleSizeOverLifetimeModule sizeOverLifetime = new();
 
     public ParticleSystem() : this(Environment.TickCount) { }
 
@@ -281,7 +281,7 @@ public sealed class ParticleSystem : Renderer
                 continue;
             }
             float life = age[i] / lifetime[i];
-            float half = size[i] * 0.5f * (sizeOverLifetime.enabled ? sizeOverLifetime.size.Evaluate(life) : 1f);
+            float half = size[i] * 0.5f * (sizeOverLifetime.enabled ? sizeOverLifetime.Evaluate(life) : 1f);
             var tint = colorOverLifetime.enabled ? colour[i] * colorOverLifetime.color.Evaluate(life) : colour[i];
             Vector3 r = right * half, u = up * half, p = position[i];
             quadPositions[v] = p - r - u;

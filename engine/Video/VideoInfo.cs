@@ -37,6 +37,9 @@ internal sealed record VideoInfo(int Width, int Height, double FrameRate, double
         int width = v.TryGetProperty("width", out var w) ? w.GetInt32() : 0;
         int height = v.TryGetProperty("height", out var h) ? h.GetInt32() : 0;
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192) throw new InvalidDataException($"a picture of {width}x{height} cannot be played");
+        // Several frames are kept decoded at once, each as large as a texture may be at most.
+        if ((long)width * height > Rendering.TextureLimits.MaxPixels)
+            throw new InvalidDataException($"a picture of {width}x{height} is larger than the limit of {Rendering.TextureLimits.MaxPixels} pixels");
         double rate = Rate(v, "avg_frame_rate") is > 0 and var average ? average : Rate(v, "r_frame_rate");
         if (!(rate > 0 && rate <= 1000)) rate = 30;
         double duration = Number(v, "duration") ?? (root.TryGetProperty("format", out var format) ? Number(format, "duration") : null) ?? 0;

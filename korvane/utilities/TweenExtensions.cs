@@ -4,7 +4,7 @@ using Engine.Tweening;
 namespace Korvane.Utilities;
 
 /// <summary>Tweens the tweening library does not offer by itself.</summary>
-public static class TweenExtensions
+public static partial class TweenExtensions
 {
     /// <summary>
     /// A punch of the scale that never lets the size drift: every running tween of the transform ends,

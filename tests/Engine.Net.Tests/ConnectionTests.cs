@@ -168,4 +168,21 @@ public class ConnectionTests
         Assert.Equal(2UL, client.LocalClientId);
         client.Shutdown();
     }
+
+    [Theory]
+    [InlineData(false, new[] { "client last words" })]
+    [InlineData(true, new string[0])]
+    public void A_shutdown_sends_what_was_queued_before_it_closes_unless_told_to_discard_it(bool discard, string[] heard)
+    {
+        using var session = new NetSession();
+        var client = session.Join();
+        var probe = session.SpawnProbe();
+        var copy = session.WaitForCopy(client, probe);
+
+        probe.SendClientRpc(Probe.ClientCall, Probe.Payload("last words"));
+        session.Server.Shutdown(discardQueue: discard);
+        session.StepUntil(() => !client.IsListening, "the client stops");
+
+        Assert.Equal(heard, copy.Heard);
+    }
 }

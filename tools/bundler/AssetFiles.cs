@@ -8,14 +8,15 @@ sealed record AssetFile(string Name, string Format, string Path);
 
 /// <summary>
 /// The asset files of a source folder: the files directly inside scripts/, textures/, audio/,
-/// models/ and materials/. Each folder takes only its own formats, and every asset name must be
+/// models/, materials/, video/, clips/ and controllers/. Each folder takes only its own formats, and every asset name must be
 /// unique and safe.
 /// </summary>
 static class AssetFiles
 {
     static readonly (string Folder, AssetKind Kind)[] folders =
         [("scripts", AssetKind.Text), ("textures", AssetKind.Texture), ("audio", AssetKind.Audio), ("models", AssetKind.Mesh),
-         ("materials", AssetKind.Material), ("video", AssetKind.Video)];
+         ("materials", AssetKind.Material), ("video", AssetKind.Video), ("clips", AssetKind.AnimationClip),
+         ("controllers", AssetKind.AnimatorController)];
 
     public static Dictionary<string, AssetFile> Find(string sourceFolder)
     {

@@ -88,7 +88,7 @@ static class Packer
 
     /// <summary>
     /// Adds the files the trees reference, and the files those reference in turn (a material file's
-    /// textures); a reference to anything the bundle will not hold is a fault.
+    /// textures, a controller's clips and models); a reference to anything the bundle will not hold is a fault.
     /// <paramref name="templateNames"/> is null for a child bundle, which may reference no templates.
     /// </summary>
     static void AddReferencedFiles(BundleWriter writer, IEnumerable<ObjectTemplate> trees, Dictionary<string, AssetFile> files,
@@ -106,13 +106,14 @@ static class Packer
             if (reference.Kind != ReferenceKind.Asset)
                 continue;
             if (!files.TryGetValue(reference.Target, out var file))
-                throw new SourceFormatException(at, $"\"$asset\" names \"{reference.Target}\", but no file of scripts/, textures/, audio/, models/ or materials/ has that name");
+                throw new SourceFormatException(at, $"\"$asset\" names \"{reference.Target}\", but no file of scripts/, textures/, audio/, models/, materials/, video/, clips/ or controllers/ has that name");
             used.Add(file.Name);
             if (!added.Add(file.Name))
                 continue;
             var bytes = File.ReadAllBytes(file.Path);
             writer.Add(file.Name, file.Format, bytes);
-            if (AssetFormats.KindOf(file.Format) == AssetKind.Material)
+            // A material file names its textures, a controller the clips and models its states play.
+            if (AssetFormats.KindOf(file.Format) is AssetKind.Material or AssetKind.AnimatorController)
                 foreach (var inner in TemplateReferences.In(SourceJson.Parse(bytes, file.Path)))
                     pending.Enqueue(inner);
         }

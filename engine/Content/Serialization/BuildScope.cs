@@ -48,6 +48,8 @@ sealed class BuildScope(Dictionary<string, EngineObject?>? ids, Func<TemplateRef
     {
         if (fieldType.IsInstanceOfType(target))
             return target;
+        if (target is Rendering.Model model && fieldType.IsAssignableFrom(typeof(Rendering.Mesh)))
+            return model.mesh;
         if (target is SceneObject obj && typeof(Component).IsAssignableFrom(fieldType))
             return obj.GetComponents<Component>().FirstOrDefault(fieldType.IsInstanceOfType)
                 ?? throw new FieldValueException(at, $"\"{reference.Target}\" has no {fieldType.Name}");

@@ -20,7 +20,8 @@ sealed class CaptureScope(Dictionary<EngineObject, object> nodes, Func<object, T
             return new TemplateReference(ReferenceKind.InTree, IdOf(engineObject, node));
         if (BuiltinAssets.NameOf(value) is { } builtin)
             return new TemplateReference(ReferenceKind.Builtin, builtin);
-        return outside?.Invoke(value);
+        // A mesh field filled from a glTF model holds the model's mesh; the model is the asset to name.
+        return outside?.Invoke(value) ?? (Rendering.Model.Holding(value as Rendering.Mesh) is { } model ? outside?.Invoke(model) : null);
     }
 
     string IdOf(EngineObject target, object node)

@@ -7,11 +7,4 @@ namespace Korvane;
 /// (each frame in it), left, and its root-motion and inverse-kinematics passes. The animator hands over
 /// itself, its record of the state and the layer index.
 /// </summary>
-public interface IAnimatorStateListener
-{
-    void OnStateEnter(Component animator, object stateInfo, int layerIndex);
-    void OnStateUpdate(Component animator, object stateInfo, int layerIndex);
-    void OnStateExit(Component animator, object stateInfo, int layerIndex);
-    void OnStateMove(Component animator, object stateInfo, int layerIndex);
-    void OnStateIK(Component animator, object stateInfo, int layerIndex);
-}
+public interface IAnimatorStateListener : Engine.Animation.IAnimatorStateCallbacks;

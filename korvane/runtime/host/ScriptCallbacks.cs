@@ -10,6 +10,7 @@ internal sealed class ScriptCallbacks
 {
     public LuaFunction? OnCollisionEnter, OnCollisionExit, OnTriggerEnter, OnTriggerExit;
     public LuaFunction? Update, LateUpdate, FixedUpdate;
+    public LuaFunction? OnAnimatorMove, OnAnimatorIK;
     public LuaFunction? OnNetworkSpawn, OnClientConnect, OnClientDisconnect, OnNetworkDespawn, OnNetworkParentChange;
     public LuaFunction? AdResponse, PurchaseResponse, EnvironmentChanged;
 
@@ -22,6 +23,8 @@ internal sealed class ScriptCallbacks
         Update = lookup("Update");
         LateUpdate = lookup("LateUpdate");
         FixedUpdate = lookup("FixedUpdate");
+        OnAnimatorMove = lookup("OnAnimatorMove");
+        OnAnimatorIK = lookup("OnAnimatorIK");
         OnNetworkSpawn = lookup("OnNetworkSpawn");
         OnClientConnect = lookup("OnClientConnect");
         OnClientDisconnect = lookup("OnClientDisconnect");
@@ -37,6 +40,7 @@ internal sealed class ScriptCallbacks
     {
         OnCollisionEnter = OnCollisionExit = OnTriggerEnter = OnTriggerExit = null;
         Update = LateUpdate = FixedUpdate = null;
+        OnAnimatorMove = OnAnimatorIK = null;
         OnNetworkSpawn = OnClientConnect = OnClientDisconnect = OnNetworkDespawn = OnNetworkParentChange = null;
         AdResponse = PurchaseResponse = EnvironmentChanged = null;
     }

@@ -45,9 +45,13 @@ public static class ComplexityCalculator
         return score;
     }
 
-    /// <summary>The shared mesh a renderer draws: its mesh filter's for a mesh renderer; none for other kinds.</summary>
-    public static Mesh? GetMeshFromRenderer(Renderer renderer) =>
-        renderer is MeshRenderer ? renderer.GetComponent<MeshFilter>()?.sharedMesh : null;
+    /// <summary>The shared mesh a renderer draws: its mesh filter's for a mesh renderer, its own for a skinned one; none for other kinds.</summary>
+    public static Mesh? GetMeshFromRenderer(Renderer renderer) => renderer switch
+    {
+        MeshRenderer => renderer.GetComponent<MeshFilter>()?.sharedMesh,
+        SkinnedMeshRenderer skinned => skinned.sharedMesh,
+        _ => null,
+    };
 
     /// <summary>Mesh tier 1 to 5 by polygon and vertex counts.</summary>
     public static int CalculatePolygonVertexComplexity(int polyCount, int vertexCount) => Tier(polyCount, vertexCount, [500, 3000, 10000, 20000]);

@@ -186,6 +186,8 @@ public sealed partial class KorvaneMonoChild : Behaviour
 
     void CheckChilds()
     {
+        // A model placed by name builds its node tree now, so its objects become nodes like authored children.
+        GetComponent<Engine.Rendering.ModelInstance>()?.Build();
         korvaneChildList.Clear();
         for (int i = 0; i < transform.childCount; i++)
         {

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Bundler.Launch;
+using TestSupport;
 
 namespace App.Tests.Feed;
 
@@ -171,7 +172,7 @@ public sealed class FeedWindowTests : IDisposable
             folders.Add(target);
         }
         string content = Path.Combine(folder, "content");
-        var packing = BundlerProcess.Pack(content, folders);
+        var packing = BundlerProcess.Pack(content, folders, ChildProgram.Path("tools/bundler", "Bundler.dll"));
         Assert.True(packing.ExitCode == 0, $"packing the test interactables failed:\n{packing.Errors}");
         return content;
     }

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using TestSupport;
 
 namespace App.Tests.Rendering;
 
 /// <summary>
 /// Two interactable-like setups, each a lit cube of its own colour in its own layer block and render
-/// texture, shown side by side as cards in a real window (the card scene of bench/RenderBench, run
-/// as a child process under Xvfb).
+/// texture, shown side by side as cards in a real window (the card scene of tests/WindowScenes, which
+/// the render bench times, run as a child process under Xvfb).
 /// </summary>
 public class CardIsolationWindowTests
 {
@@ -59,7 +60,7 @@ public class CardIsolationWindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", BenchDll(), "scene", $"{cards}", $"{frames}", screenshot])
+        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "cards", $"{cards}", $"{frames}", screenshot])
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -71,21 +72,5 @@ public class CardIsolationWindowTests
             Assert.Fail("The card scene did not exit and was killed.");
         }
         return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    // The scene lives with the bench; build it when no build is there yet.
-    static string BenchDll()
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Korvane.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        string project = Path.Combine(root.FullName, "bench", "RenderBench");
-        string? Built() => Directory.Exists(Path.Combine(project, "bin"))
-            ? Directory.EnumerateFiles(Path.Combine(project, "bin"), "RenderBench.dll", SearchOption.AllDirectories).MaxBy(File.GetLastWriteTimeUtc)
-            : null;
-        if (Built() is { } dll) return dll;
-        using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-v", "quiet"]) { UseShellExecute = false })!;
-        build.WaitForExit();
-        return Built() ?? throw new FileNotFoundException($"bench/RenderBench did not build (exit code {build.ExitCode}).");
     }
 }

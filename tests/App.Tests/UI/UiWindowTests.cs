@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using TestSupport;
+using WindowScenes;
 
 namespace App.Tests.UI;
 
 /// <summary>
-/// The UI drawn in a real window: <see cref="UiDemoScene"/> built into a one-file program and run as
-/// a child process on a virtual display, then its screenshot read back.
+/// The UI drawn in a real window: <see cref="UiDemoScene"/> run by the scenes' program as a child
+/// process on a virtual display, then its screenshot read back.
 /// </summary>
 public sealed class UiWindowTests : IDisposable
 {
@@ -80,17 +82,12 @@ public sealed class UiWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>Writes the scene into a one-file program over the window project and runs it under xvfb-run.</summary>
+    /// <summary>Runs the scene's program under xvfb-run.</summary>
     AppRun RunDemo(string screenshot, int frames)
     {
         if (AppProcess.XvfbRun is null)
             Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
         string root = RepositoryRoot();
-        string program = Path.Combine(folder, "ui-demo.cs");
-        File.WriteAllText(program, string.Join('\n',
-            $"#:project {Path.Combine(root, "engine", "Window", "Engine.Window.csproj")}",
-            "return App.Tests.UI.UiDemoScene.Run(args);",
-            File.ReadAllText(Path.Combine(root, "tests", "App.Tests", "UI", "UiDemoScene.cs"))));
 
         var start = new ProcessStartInfo(AppProcess.XvfbRun!)
         {
@@ -99,7 +96,7 @@ public sealed class UiWindowTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", "run", program, "--",
+        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "ui",
                      screenshot, frames.ToString(CultureInfo.InvariantCulture), Path.Combine(root, "resources", "Fonts")])
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;

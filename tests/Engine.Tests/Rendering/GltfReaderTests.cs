@@ -8,9 +8,9 @@ public class GltfReaderTests
 
     public static TheoryData<string> Forms => new() { "gltf", "glb" };
 
-    static Mesh Read(string form, string json, byte[]? buffer = null, ModelLimits? limits = null) => form == "glb"
+    static Mesh Read(string form, string json, byte[]? buffer = null, ModelLimits? limits = null) => (form == "glb"
         ? GltfReader.ReadBinary(ModelFixtures.Glb(json, buffer ?? ModelFixtures.TriangleBuffer()), "model", limits)
-        : GltfReader.ReadText(ModelFixtures.Gltf(json, buffer ?? ModelFixtures.TriangleBuffer()), "model", limits);
+        : GltfReader.ReadText(ModelFixtures.Gltf(json, buffer ?? ModelFixtures.TriangleBuffer()), "model", limits)).mesh;
 
     // The file is right-handed with V from the top: mirrored along Z, wound the other way, V turned over.
     [Theory]
@@ -46,15 +46,15 @@ public class GltfReaderTests
         // find in the JSON, replace with, what the message says
         { "BUFFER", ", \"uri\": \"../../secrets.bin\" BUFFER", "refers to another file" },
         { "BUFFER", ", \"uri\": \"file:///etc/passwd\" BUFFER", "refers to another file" },
-        { "\"count\": 3, \"type\": \"VEC3\" }", "\"count\": 4, \"type\": \"VEC3\" }", "lies outside its buffer view" },
-        { "\"byteOffset\": 96, \"byteLength\": 6", "\"byteOffset\": 100, \"byteLength\": 6", "lies outside its buffer" },
-        { "\"byteOffset\": 0, \"byteLength\": 36", "\"byteOffset\": 0, \"byteLength\": 36, \"byteStride\": 2", "lies outside its buffer view" },
-        { "\"count\": 3, \"type\": \"SCALAR\"", "\"count\": 2147483647, \"type\": \"SCALAR\"", "at most 262144 are read" },
-        { "\"indices\": 3", "\"indices\": 7", "\"accessors\" has no entry 7" },
-        { "\"indices\": 3", "\"indices\": 3, \"mode\": 1", "only triangles (4) are read" },
-        { "\"type\": \"SCALAR\" }", "\"type\": \"SCALAR\", \"sparse\": { } }", "is sparse" },
-        { "\"POSITION\": 0, \"NORMAL\": 1", "\"POSITION\": 0, \"NORMAL\": 2", "must hold VEC3 floats" },
-        { "\"asset\":", "\"extensionsRequired\": [ \"KHR_draco_mesh_compression\" ], \"asset\":", "needs the extension KHR_draco_mesh_compression" },
+        { "\"count\": 3, \"type\": \"VEC3\" }", "\"count\": 4, \"type\": \"VEC3\" }", "exceeds the number of available items" },
+        { "\"byteOffset\": 96, \"byteLength\": 6", "\"byteOffset\": 100, \"byteLength\": 6", "out of bounds" },
+        { "\"byteOffset\": 0, \"byteLength\": 36", "\"byteOffset\": 0, \"byteLength\": 36, \"byteStride\": 2", "ByteStride: is below minimum 4" },
+        { "\"count\": 3, \"type\": \"SCALAR\"", "\"count\": 2147483647, \"type\": \"SCALAR\"", "Accessor[3]" },
+        { "\"indices\": 3", "\"indices\": 7", "exceeds the number of available items" },
+        { "\"indices\": 3", "\"indices\": 3, \"mode\": 0", "only triangles are read" },
+        { "\"type\": \"SCALAR\" }", "\"type\": \"SCALAR\", \"sparse\": { } }", "AccessorSparse Count" },
+        { "\"POSITION\": 0, \"NORMAL\": 1", "\"POSITION\": 0, \"NORMAL\": 2", "is not one of [FLOAT3]" },
+        { "\"asset\":", "\"extensionsRequired\": [ \"KHR_draco_mesh_compression\" ], \"asset\":", "KHR_draco_mesh_compression" },
         { "\"meshes\": [", "\"meshes\": 5, \"unused\": [", "not readable" },
     };
 
@@ -76,8 +76,10 @@ public class GltfReaderTests
         var buffer = ModelFixtures.TriangleBuffer();
         buffer[100] = 3;
 
-        Assert.Contains("names vertex 3, but the primitive has 3", Assert.Throws<InvalidDataException>(() => Read("glb", Json, buffer)).Message);
+        // The file's own validation names the index accessor whose value points past the vertices.
+        Assert.Contains("Accessor[3]", Assert.Throws<InvalidDataException>(() => Read("glb", Json, buffer)).Message);
         Assert.Contains("more than 2 vertices", Assert.Throws<InvalidDataException>(() => Read("glb", Json, limits: new ModelLimits { MaxVertices = 2 })).Message);
+        Assert.Contains("accessor 0 has 3 elements; at most 2 are read", Assert.Throws<InvalidDataException>(() => Read("glb", Json, limits: new ModelLimits { MaxRecords = 2 })).Message);
     }
 
     public static TheoryData<int, uint, string> BinaryFaults => new()

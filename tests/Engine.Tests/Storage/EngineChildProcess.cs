@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Engine.Tests.Storage;
 
@@ -17,7 +18,7 @@ sealed class EngineChildProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ChildAssembly());
+        start.ArgumentList.Add(ChildProgram.Path("tests/EngineChild", "EngineChild.dll"));
         start.ArgumentList.Add(verb);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         process = Process.Start(start)!;
@@ -47,18 +48,5 @@ sealed class EngineChildProcess : IDisposable
     {
         if (!process.HasExited) Kill();
         process.Dispose();
-    }
-
-    static string ChildAssembly()
-    {
-        // Tests run from tests/Engine.Tests/bin/<Configuration>/net10.0; the child is built beside them.
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = output.Parent!.Name;
-        var root = output;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Korvane.slnx"))) root = root.Parent;
-        if (root is null) throw new InvalidOperationException($"No Korvane.slnx above {AppContext.BaseDirectory}.");
-        var child = Path.Combine(root.FullName, "tests", "EngineChild", "bin", configuration, "net10.0", "EngineChild.dll");
-        if (!File.Exists(child)) throw new FileNotFoundException("Build tests/EngineChild first.", child);
-        return child;
     }
 }

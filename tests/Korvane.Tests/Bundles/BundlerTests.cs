@@ -123,6 +123,26 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
         Assert.False(Directory.Exists(content));
     }
 
+    [Theory]
+    [InlineData("controllers/Figure_Moves.controller", "\"to\": \"Walk\"", "\"to\": \"Run\"", "\"Run\"", "which is not a state")]
+    [InlineData("controllers/Figure_Moves.controller", "\"clip\": \"Idle\"", "\"clip\": \"Sleep\"", "Sleep", "has no clip named \"Sleep\"")]
+    public void A_bad_controller_is_reported_with_its_file_and_line(string file, string find, string replace, string faultyLine, string message)
+    {
+        string source = Path.Combine(scratch, "walker");
+        CopyFolder(Path.Combine(BundlerTool.SamplesFolder, "walker"), source);
+        string path = Path.Combine(source, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+
+        var result = bundler.Pack(Path.Combine(scratch, "content"), source);
+
+        Assert.Equal(1, result.ExitCode);
+        int line = File.ReadAllLines(path).Select((l, i) => (l, i)).First(p => p.l.Contains(faultyLine)).i + 1;
+        Assert.Contains($"{path}:{line}:", result.Errors);
+        Assert.Contains(message, result.Errors);
+    }
+
     public static TheoryData<string, string, string> FolderFaults => new()
     {
         // a file to write (relative to the source folder), its text, what the message says

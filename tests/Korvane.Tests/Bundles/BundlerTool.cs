@@ -1,38 +1,24 @@
-using System.Diagnostics;
 using Bundler.Launch;
+using TestSupport;
 
 namespace Korvane.Tests.Bundles;
 
-/// <summary>
-/// The bundler as a creator runs it: built once per test run from tools/bundler, then started as a
-/// child process for each command.
-/// </summary>
+/// <summary>The bundler as a creator runs it: started as a child process for each command.</summary>
 public sealed class BundlerTool : IDisposable
 {
     public static string RepositoryRoot { get; } = FindRepositoryRoot();
     public static string SamplesFolder => Path.Combine(RepositoryRoot, "samples");
 
-    readonly string output;
-    readonly string assembly;
+    readonly string assembly = ChildProgram.Path("tools/bundler", "Bundler.dll");
     readonly Lazy<string> samplesContent;
 
-    public BundlerTool()
-    {
-        string project = Path.Combine(RepositoryRoot, "tools", "bundler", "Bundler.csproj");
-        output = Directory.CreateTempSubdirectory("bundler-build").FullName;
-        var build = Run("dotnet", ["build", project, "--nologo", "-v", "q", "--disable-build-servers", "-o", output]);
-        if (build.ExitCode != 0)
-            throw new InvalidOperationException($"building the bundler failed:\n{build.Output}\n{build.Errors}");
-        assembly = Path.Combine(output, "Bundler.dll");
-        samplesContent = new Lazy<string>(PackSamples);
-    }
+    public BundlerTool() => samplesContent = new Lazy<string>(PackSamples);
 
     /// <summary>Every sample packed once for the whole run; tests read it and never change it.</summary>
     public string SamplesContent => samplesContent.Value;
 
     public void Dispose()
     {
-        Directory.Delete(output, recursive: true);
         if (samplesContent.IsValueCreated)
             Directory.Delete(samplesContent.Value, recursive: true);
     }
@@ -47,18 +33,6 @@ public sealed class BundlerTool : IDisposable
         if (result.ExitCode != 0)
             throw new InvalidOperationException($"packing the samples failed:\n{result.Errors}");
         return contentRoot;
-    }
-
-    static BundlerProcess.Result Run(string file, string[] arguments)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return new BundlerProcess.Result(process.ExitCode, output.Result, errors.Result);
     }
 
     static string FindRepositoryRoot()

@@ -37,6 +37,19 @@ public class ComplexityCalculatorTests
     }
 
     [Fact]
+    public void A_skinned_mesh_renderer_scores_its_row_and_its_own_mesh_s_tier()
+    {
+        using var scene = new RenderIsolationFixture();
+        var item = new SceneObject("Skinned");
+        var skinned = item.AddComponent<SkinnedMeshRenderer>();
+        skinned.sharedMesh = MeshWith(1000, 600);
+        skinned.sharedMaterials = [new Material(Shader.Standard)];
+
+        // Like the lit mesh renderer above (6 = row 2 + 4), on the skinned row of 5.
+        Assert.Equal(5 + 4, ComplexityCalculator.CalculateComplexity(item));
+    }
+
+    [Fact]
     public void Children_are_not_counted_and_cameras_and_lights_have_their_weights()
     {
         using var scene = new RenderIsolationFixture();

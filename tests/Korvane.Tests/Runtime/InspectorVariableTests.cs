@@ -23,7 +23,17 @@ public class InspectorVariableTests
         { "colour to clear", () => new ColorVariable(), new Color(1f, 1f, 1f, 0f), true },
         { "list to another list", () => new ListVariable(), new List<ICommonVariable>(), true },
         { "list to none", () => new ListVariable(), null, true },
+        { "gradient to another with the same keys", () => new GradientVariable(), new Gradient(), true },
+        { "gradient to none", () => new GradientVariable(), null, true },
     };
+
+    [Fact]
+    public void A_gradient_set_to_the_object_it_holds_stays_clean()
+    {
+        var variable = new GradientVariable();
+        variable.SetValue(variable.GetValue());
+        Assert.False(variable.IsDirty);
+    }
 
     [Theory, MemberData(nameof(Changes))]
     public void SetValue_marks_dirty_only_when_the_holder_sees_a_change(string _, Func<ICommonVariable> make, object? next, bool dirty)
@@ -97,6 +107,7 @@ public class InspectorVariableTests
         { () => new ListVariable(), new List<object>() },
         { () => new Vector3Variable(), new Vector2(1f, 1f) },
         { () => new ColorVariable(), null },
+        { () => new GradientVariable(), Color.white },
     };
 
     [Theory, MemberData(nameof(WrongTypes))]

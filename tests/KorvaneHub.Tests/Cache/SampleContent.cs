@@ -1,14 +1,16 @@
 using Bundler.Launch;
+using TestSupport;
 
 namespace KorvaneHub.Tests.Cache;
 
-/// <summary>The sample interactables packed by the bundler (built beside the tests) into a content folder, once per test class.</summary>
+/// <summary>The sample interactables packed by the bundler into a content folder, once per test class.</summary>
 public sealed class SampleContent : IDisposable
 {
     public SampleContent()
     {
         Root = Directory.CreateTempSubdirectory("hub-samples").FullName;
-        var packing = BundlerProcess.Pack(Root, BundlerProcess.SampleFolders(Path.Combine(RepositoryRoot(), "samples")));
+        var packing = BundlerProcess.Pack(Root, BundlerProcess.SampleFolders(Path.Combine(RepositoryRoot(), "samples")),
+            ChildProgram.Path("tools/bundler", "Bundler.dll"));
         if (packing.ExitCode != 0) throw new InvalidOperationException($"Packing the samples failed:\n{packing.Errors}");
     }
 

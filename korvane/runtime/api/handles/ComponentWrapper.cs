@@ -21,6 +21,9 @@ public abstract class ComponentWrapper<T> : KorvaneComponent where T : Engine.Co
         component is { IsDestroyed: false } present ? present
         : throw new InvalidOperationException($"the object has no {typeof(T).Name} (ask IsValid first)");
 
+    /// <summary>The wrapped component when it is there, for the members that test for it themselves.</summary>
+    private protected T? Present => component is { IsDestroyed: false } present ? present : null;
+
     public override bool IsValid(bool autoAdd)
     {
         if (!base.IsValid(autoAdd)) return false;

@@ -78,7 +78,7 @@ public sealed partial class KorvaneObject
         }
     }
 
-    LuaState StateOf() => Interactable?.LuaState is { IsClosed: false } state
+    internal LuaState StateOf() => Interactable?.LuaState is { IsClosed: false } state
         ? state
         : throw new InvalidOperationException("the object's interactable has no Lua state");
 }

@@ -133,12 +133,7 @@ public sealed class ScriptServicesTests : IDisposable
     {
         var speed = new FloatVariable();
         speed.SetValue(90f);
-        var first = new StringVariable();
-        first.SetValue("a");
-        var second = new StringVariable();
-        second.SetValue("b");
-        var list = new ListVariable();
-        list.SetValue(new List<ICommonVariable> { first, second });
+        var list = TextList.Of("a", "b");
         var injected = new StringVariable();
         injected.SetValue("x");
 

@@ -84,12 +84,7 @@ public sealed class ScriptTeardownTests : IDisposable
     public void The_clean_up_clears_what_the_injection_put_in(string script, string expected)
     {
         var interactable = fixture.NewInteractable();
-        var first = new StringVariable();
-        first.SetValue("a");
-        var second = new StringVariable();
-        second.SetValue("b");
-        var list = new ListVariable();
-        list.SetValue(new List<ICommonVariable> { first, second });
+        var list = TextList.Of("a", "b");
         var host = fixture.Script(fixture.Child(interactable.gameObject, "O"), "Cleaning", script,
             Speed(), new InspectorVariable { key = "names", isArray = true, variable = list });
         interactable.InteractableSetActive(true);

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Korvane;
 
-namespace RenderBench;
+namespace WindowScenes;
 
 /// <summary>The root of one card's setup, standing in for an interactable towards the render isolation.</summary>
 public sealed class CardRoot : Behaviour, IIsolatedInteractable

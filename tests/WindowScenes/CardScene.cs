@@ -5,7 +5,7 @@ using Engine.Rendering.Raylib;
 using Korvane;
 using Raylib = Raylib_cs.Raylib;
 
-namespace RenderBench;
+namespace WindowScenes;
 
 /// <summary>
 /// Cards as the feed shows them: each a setup of its own (camera, lights, a coloured cube, a sphere

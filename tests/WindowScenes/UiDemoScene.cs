@@ -1,6 +1,5 @@
-// Compiled into the tests (so it always builds) and, by UiWindowTests, into a small program of its
-// own that opens the window: the app has no way yet to start a scene chosen on its command line.
-namespace App.Tests.UI
+// Also compiled into the window tests, which check the screenshot against its colours and labels.
+namespace WindowScenes
 {
     using System.Globalization;
     using Engine;
