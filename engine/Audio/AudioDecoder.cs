@@ -12,17 +12,25 @@ public static class AudioDecoder
     /// <summary>The longest clip decoded into memory, in seconds.</summary>
     public const int MaxSeconds = 600;
 
+    /// <summary>
+    /// The most samples (all channels together) a clip decodes to: the longest clip in stereo at 48 kHz.
+    /// At higher sample rates a clip may be shorter, so a small file at 384 kHz cannot take gigabytes.
+    /// </summary>
+    public const long MaxSamples = MaxSeconds * 48_000L * 2;
+
     /// <exception cref="InvalidDataException">The bytes are not a sound of that format, or break a limit.</exception>
-    public static AudioClip Decode(string name, string format, byte[] bytes)
+    public static AudioClip Decode(string name, string format, byte[] bytes) => Decode(name, format, bytes, MaxSamples);
+
+    internal static AudioClip Decode(string name, string format, byte[] bytes, long maxSamples)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         try
         {
             return format switch
             {
-                "wav" => DecodeWav(name, bytes),
-                "ogg" => DecodeOgg(name, bytes),
-                "mp3" => DecodeMp3(name, bytes),
+                "wav" => DecodeWav(name, bytes, maxSamples),
+                "ogg" => DecodeOgg(name, bytes, maxSamples),
+                "mp3" => DecodeMp3(name, bytes, maxSamples),
                 _ => throw new InvalidDataException($"'{format}' is not a sound format"),
             };
         }
@@ -32,7 +40,7 @@ public static class AudioDecoder
         }
     }
 
-    static AudioClip DecodeWav(string name, byte[] bytes)
+    static AudioClip DecodeWav(string name, byte[] bytes, long maxSamples)
     {
         var file = bytes.AsSpan();
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file[8..12].SequenceEqual("WAVE"u8))
@@ -71,7 +79,7 @@ public static class AudioDecoder
         if (!floats && (formatTag != 1 || bits is not (8 or 16 or 24 or 32)))
             throw new InvalidDataException($"WAVE format {formatTag} with {bits}-bit samples is not supported");
         int count = samples.Length / width / channels * channels;
-        CheckLength(count / channels, rate);
+        CheckLength(count, channels, rate, maxSamples);
         var data = new float[count];
         for (int i = 0; i < count; i++)
         {
@@ -87,22 +95,22 @@ public static class AudioDecoder
         return AudioClip.FromSamples(name, channels, rate, data);
     }
 
-    static AudioClip DecodeOgg(string name, byte[] bytes)
+    static AudioClip DecodeOgg(string name, byte[] bytes, long maxSamples)
     {
         using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
         CheckShape(reader.Channels, reader.SampleRate);
-        return Collect(name, reader.Channels, reader.SampleRate, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        return Collect(name, reader.Channels, reader.SampleRate, maxSamples, (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
-    static AudioClip DecodeMp3(string name, byte[] bytes)
+    static AudioClip DecodeMp3(string name, byte[] bytes, long maxSamples)
     {
         using var reader = new NLayer.MpegFile(new MemoryStream(bytes));
         CheckShape(reader.Channels, reader.SampleRate);
-        return Collect(name, reader.Channels, reader.SampleRate, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        return Collect(name, reader.Channels, reader.SampleRate, maxSamples, (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
     /// <summary>Reads a decoder to its end in blocks, stopping with an error past the length limit.</summary>
-    static AudioClip Collect(string name, int channels, int rate, Func<float[], int, int> read)
+    static AudioClip Collect(string name, int channels, int rate, long maxSamples, Func<float[], int, int> read)
     {
         var block = new float[4096 * channels];
         var all = new List<float>();
@@ -110,7 +118,7 @@ public static class AudioDecoder
         while ((got = read(block, block.Length)) > 0)
         {
             all.AddRange(block.AsSpan(0, got));
-            CheckLength(all.Count / channels, rate);
+            CheckLength(all.Count, channels, rate, maxSamples);
         }
         if (all.Count == 0) throw new InvalidDataException("the sound holds no samples");
         return AudioClip.FromSamples(name, channels, rate, [.. all.GetRange(0, all.Count / channels * channels)]);
@@ -122,8 +130,9 @@ public static class AudioDecoder
         if (rate is < 1000 or > 384000) throw new InvalidDataException($"a sample rate of {rate} Hz is not supported");
     }
 
-    static void CheckLength(long frames, int rate)
+    static void CheckLength(long samples, int channels, int rate, long maxSamples)
     {
-        if (frames > (long)MaxSeconds * rate) throw new InvalidDataException($"the sound is longer than {MaxSeconds} s");
+        if (samples / channels > (long)MaxSeconds * rate) throw new InvalidDataException($"the sound is longer than {MaxSeconds} s");
+        if (samples > maxSamples) throw new InvalidDataException($"the sound decodes to more than {maxSamples} samples");
     }
 }

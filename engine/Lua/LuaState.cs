@@ -47,6 +47,12 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Bytes the state's scripts made C# hold outside Lua; see <see cref="ScriptMemory"/>.</summary>
     internal long ExternalBytes;
 
+    /// <summary>When a collection run for a refused allocation last freed too little, in milliseconds of uptime.</summary>
+    internal long FruitlessCollectionAt = long.MinValue / 2;
+
+    /// <summary>The pattern functions' step counter, made on first use.</summary>
+    internal Patterns.LuaPatternSteps? PatternSteps;
+
     internal int ErrorHandlerReference;
     internal int BridgeReference;
     internal int HandleCacheReference;

@@ -10,6 +10,8 @@ namespace Engine.Lua;
 /// </summary>
 public static class ScriptMemory
 {
+    const long FruitlessCollectionPause = 250;
+
     static readonly ConditionalWeakTable<object, Charge> charges = new();
 
     /// <summary>
@@ -39,8 +41,16 @@ public static class ScriptMemory
         long limit = state.MemoryLimit;
         if (limit <= 0 || bytes <= 0 || Fits(state, bytes, limit)) return;
         // Charges of objects already dropped end with their finalizers: let those run before refusing.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // After a collection that did not help, the next refusals come at once for a while, or a script
+        // asking again and again would spend the app's time collecting.
+        long now = Environment.TickCount64;
+        if (now - state.FruitlessCollectionAt >= FruitlessCollectionPause)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (Fits(state, bytes, limit)) return;
+            state.FruitlessCollectionAt = now;
+        }
         if (!Fits(state, bytes, limit))
             throw new InsufficientMemoryException($"not enough memory: {what} needs {bytes} bytes, more than the script's limit of {limit} bytes leaves");
     }

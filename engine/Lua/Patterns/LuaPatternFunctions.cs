@@ -70,6 +70,11 @@ internal static unsafe class LuaPatternFunctions
         {
             failure = state.Hooks.BudgetMessage;
         }
+        // Nothing may leave a function Lua called: an exception there would end the process.
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
         if (failure is null && block->MemoryLimit > 0 && block->BytesInUse > block->MemoryLimit)
             failure = "not enough memory";
         if (failure is not null)
@@ -94,7 +99,7 @@ internal static unsafe class LuaPatternFunctions
         long init = LuaPatternArgs.StartOffset(LuaPatternArgs.OptInteger(L, 3, name, 1), subject.Length);
         if (init > subject.Length)
             return PushFail(L);
-        var steps = new LuaPatternSteps(state, L);
+        var steps = LuaPatternSteps.For(state, L);
         if (find && (LuaApi.lua_toboolean(L, 4) != 0 || !HasSpecials(pattern)))
         {
             int at = PlainFind(subject.Bytes + init, subject.Length - (int)init, pattern, steps);
@@ -152,7 +157,7 @@ internal static unsafe class LuaPatternFunctions
         int source = (int)LuaApi.lua_tointegerx(L, -2, null);
         int lastMatch = (int)LuaApi.lua_tointegerx(L, -1, null);
         LuaApi.Pop(L, 2);
-        var matcher = new LuaPatternMatcher(subject.Bytes, subject.Length, pattern.Bytes, pattern.Length, new LuaPatternSteps(state, L));
+        var matcher = new LuaPatternMatcher(subject.Bytes, subject.Length, pattern.Bytes, pattern.Length, LuaPatternSteps.For(state, L));
         for (; source <= subject.Length; source++)
         {
             int end = matcher.MatchAt(source, 0);
@@ -189,7 +194,7 @@ internal static unsafe class LuaPatternFunctions
             return 4;
         }
         var replacement = LuaPatternArgs.CheckString(L, 3, "gsub");
-        var steps = new LuaPatternSteps(state, L);
+        var steps = LuaPatternSteps.For(state, L);
         bool anchor = pattern.Length > 0 && pattern.Bytes[0] == '^';
         var matcher = new LuaPatternMatcher(subject.Bytes, subject.Length, pattern.Bytes, pattern.Length, steps);
         var output = new LuaPatternOutput(state, steps);
@@ -235,7 +240,7 @@ internal static unsafe class LuaPatternFunctions
         int source = (int)LuaApi.lua_tointegerx(L, 3, null) - 1;
         int lastMatch = (int)LuaApi.lua_tointegerx(L, 4, null) - 1;
         bool anchor = pattern.Length > 0 && pattern.Bytes[0] == '^';
-        var matcher = new LuaPatternMatcher(subject.Bytes, subject.Length, pattern.Bytes, pattern.Length, new LuaPatternSteps(state, L));
+        var matcher = new LuaPatternMatcher(subject.Bytes, subject.Length, pattern.Bytes, pattern.Length, LuaPatternSteps.For(state, L));
         for (; source <= subject.Length; source++)
         {
             int end = matcher.MatchAt(source, anchor ? 1 : 0);

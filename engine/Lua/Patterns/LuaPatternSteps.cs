@@ -6,9 +6,22 @@ namespace Engine.Lua.Patterns;
 /// Counts the matcher's steps against the running call's instruction budget, a step weighing
 /// about one Lua instruction; throws <see cref="LuaPatternBudgetException"/> once it is spent.
 /// </summary>
-internal sealed class LuaPatternSteps(LuaState state, IntPtr L)
+internal sealed class LuaPatternSteps(LuaState state)
 {
-    int untilCharge = LuaState.InstructionsPerBudgetCheck;
+    IntPtr L;
+    int untilCharge;
+
+    /// <summary>
+    /// The state's counter, set for a call on <paramref name="thread"/>. One per state is enough: no
+    /// matching ever runs inside another, as Lua code (a replacement function) runs only between calls.
+    /// </summary>
+    public static LuaPatternSteps For(LuaState state, IntPtr thread)
+    {
+        var steps = state.PatternSteps ??= new LuaPatternSteps(state);
+        steps.L = thread;
+        steps.untilCharge = LuaState.InstructionsPerBudgetCheck;
+        return steps;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Take()

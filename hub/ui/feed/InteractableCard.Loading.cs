@@ -86,12 +86,13 @@ public sealed partial class InteractableCard
 
     /// <summary>
     /// An instantiation that ended without an interactable (the copy had none) is reported with the error
-    /// panel, whose Retry starts over once, instead of instantiating again and again by itself.
+    /// panel, whose Retry starts over once, instead of instantiating again and again by itself. One that
+    /// the app's quitting cut short is no failure: the loop cancels unfinished copies before the cards go.
     /// </summary>
     void CheckInstantiated(InstantiateOperation done)
     {
-        // The app quitting cancels what is still being made; that is no failure to report.
-        if (done != currentInteractableInstantiateOperation || interactable is not null || IsDestroyed || FrameLoop.Current?.IsQuitting == true) return;
+        if (done != currentInteractableInstantiateOperation || interactable is not null || IsDestroyed) return;
+        if (FrameLoop.Current is { IsQuitting: true }) return;
         currentInteractableInstantiateOperation = null;
         Log.Error("Interacable instantiate error!", this);
         HideLoadingScreen(false);

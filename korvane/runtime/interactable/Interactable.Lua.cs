@@ -17,7 +17,7 @@ public sealed partial class Interactable
         MemoryLimit = 128L << 20,
         InstructionBudget = 100_000_000,
         FrameInstructionBudget = 2_000_000,
-        FrameCounter = () => Time.frameCount,
+        FrameCounter = () => Engine.Time.frameCount,
     };
 
     /// <summary>A script of this interactable was stopped for running away: the text for its card.</summary>

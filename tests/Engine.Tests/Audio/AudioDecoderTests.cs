@@ -62,15 +62,8 @@ public class AudioDecoderTests
         var folder = Directory.CreateTempSubdirectory("korvane-audio-");
         try
         {
-            string file = Path.Combine(folder.FullName, "tone." + format);
-            var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg")
-            {
-                ArgumentList = { "-v", "error", "-f", "lavfi", "-i", "sine=frequency=440:duration=0.5:sample_rate=44100", "-ac", "2", "-c:a", codec, file },
-                RedirectStandardError = true,
-            })!;
-            ffmpeg.WaitForExit();
-            Assert.Equal(0, ffmpeg.ExitCode);
-            var clip = AudioDecoder.Decode("tone", format, File.ReadAllBytes(file));
+            var bytes = Encoded(folder.FullName, format, codec, "sine=frequency=440:duration=0.5:sample_rate=44100", "-ac", "2");
+            var clip = AudioDecoder.Decode("tone", format, bytes);
             Assert.Equal((2, 44100), (clip.channels, clip.frequency));
             Assert.InRange(clip.length, 0.45f, 0.6f);
             var data = new float[clip.samples * 2];
@@ -81,5 +74,42 @@ public class AudioDecoderTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("wav", null)]
+    [InlineData("ogg", "libvorbis")]
+    public void A_sound_stops_decoding_at_the_sample_cap_whatever_its_rate(string format, string? codec)
+    {
+        var folder = Directory.CreateTempSubdirectory("korvane-audio-");
+        try
+        {
+            // Half a second at a high rate holds as many samples as many seconds at an ordinary one.
+            byte[] bytes = codec is null
+                ? Wav(new short[384_000], channels: 2, rate: 384_000)
+                : Encoded(folder.FullName, format, codec, "anullsrc=r=96000:cl=stereo", "-t", "1");
+
+            var error = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode("high", format, bytes, maxSamples: 100_000));
+
+            Assert.Contains("more than 100000 samples", error.Message);
+            Assert.True(AudioDecoder.Decode("high", format, bytes).samples > 0);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A sound made by ffmpeg from a generated <paramref name="source"/>, in <paramref name="format"/>.</summary>
+    static byte[] Encoded(string folder, string format, string codec, string source, params string[] options)
+    {
+        string file = Path.Combine(folder, "sound." + format);
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var argument in (string[])["-v", "error", "-f", "lavfi", "-i", source, .. options, "-c:a", codec, file])
+            start.ArgumentList.Add(argument);
+        var ffmpeg = Process.Start(start)!;
+        ffmpeg.WaitForExit();
+        Assert.Equal(0, ffmpeg.ExitCode);
+        return File.ReadAllBytes(file);
     }
 }

@@ -34,4 +34,19 @@ public sealed class ScriptMemoryTests : IDisposable
 
         Assert.Equal("ok", state.DoString("collectgarbage() return 'ok'", "after")[0]);
     }
+
+    [Fact]
+    public void Asking_again_and_again_for_what_does_not_fit_is_refused_each_time_without_stalling()
+    {
+        var refused = state.DoString("""
+            held = { Texture2D(4096, 4096, 4, false) }
+            local refused = 0
+            for i = 1, 100000 do
+              if not pcall(Texture2D, 4096, 4096, 4, false) then refused = refused + 1 end
+            end
+            return refused
+            """, "again");
+
+        Assert.Equal(100000L, refused[0]);
+    }
 }
