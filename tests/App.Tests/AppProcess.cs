@@ -86,6 +86,14 @@ static class AppProcess
 
     static Process Start(string[] command, string? display, ChildFolders folders)
     {
+        // xvfb-run keeps its own files in the temporary folder and cleans them up after the app; only the
+        // app is given the child's temporary folder.
+        bool underXvfb = command[0] == XvfbRun;
+        if (underXvfb)
+        {
+            int app = Array.IndexOf(command, "dotnet");
+            command = [.. command[..app], "env", $"TMPDIR={folders.Temp}", .. command[app..]];
+        }
         var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -101,7 +109,7 @@ static class AppProcess
             start.Environment["DISPLAY"] = display;
         // With no sound card, ALSA fills stderr with errors; a null sink keeps audio quiet and working.
         start.Environment["ALSA_CONFIG_PATH"] = silentAudioConfig.Value;
-        folders.Apply(start);
+        folders.Apply(start, temporaryFolder: !underXvfb);
         var process = Process.Start(start)!;
         process.StandardInput.Close();
         return process;

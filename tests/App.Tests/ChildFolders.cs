@@ -26,10 +26,11 @@ sealed class ChildFolders : IDisposable
     /// <summary>Extra variables for the child, set after the folders' own.</summary>
     public Dictionary<string, string> Variables { get; } = [];
 
-    public void Apply(ProcessStartInfo start)
+    /// <param name="temporaryFolder">False when the program started is not the app itself but a launcher that passes the folder on.</param>
+    public void Apply(ProcessStartInfo start, bool temporaryFolder = true)
     {
         start.Environment[DataDirVariable] = Data;
-        start.Environment["TMPDIR"] = Temp;
+        if (temporaryFolder) start.Environment["TMPDIR"] = Temp;
         foreach (var (name, value) in Variables)
             start.Environment[name] = value;
     }
