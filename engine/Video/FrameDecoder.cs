@@ -72,19 +72,23 @@ internal sealed class FrameDecoder : IDisposable
     void Run()
     {
         int size = YuvConverter.FrameBytes(info.Width, info.Height);
-        var buffer = new byte[size];
+        // Two buffers: the next frame is read from the pipe while the one before is converted.
+        byte[] reading = new byte[size], converting = new byte[size];
         var output = process.Output;
         long number = firstFrame;
+        Task? conversion = null;
         try
         {
             while (!stop.IsCancellationRequested)
             {
                 slots.Wait(stop.Token);
-                if (!ReadFully(output, buffer)) break;
-                if (!spare.TryTake(out var pixels)) pixels = new Color32[info.Width * info.Height];
-                YuvConverter.Convert(buffer, info.Width, info.Height, pixels);
-                ready.Enqueue(new DecodedFrame(number++, pixels));
-                Decoded++;
+                bool got = ReadFully(output, reading);
+                conversion?.Wait(stop.Token);
+                if (!got) break;
+                (reading, converting) = (converting, reading);
+                var frame = converting;
+                long frameNumber = number++;
+                conversion = Task.Run(() => Queue(frame, frameNumber));
             }
             if (!stop.IsCancellationRequested)
             {
@@ -105,6 +109,14 @@ internal sealed class FrameDecoder : IDisposable
         {
             Ended = true;
         }
+    }
+
+    void Queue(byte[] frame, long frameNumber)
+    {
+        if (!spare.TryTake(out var pixels)) pixels = new Color32[info.Width * info.Height];
+        YuvConverter.Convert(frame, info.Width, info.Height, pixels);
+        ready.Enqueue(new DecodedFrame(frameNumber, pixels));
+        Decoded++;
     }
 
     static bool ReadFully(Stream stream, byte[] buffer)

@@ -228,7 +228,13 @@ public sealed partial class VideoPlayer
             audio.Stop();
             audio.clip = null;
         }
-        if (current.Texture is { } picture) Destroy(picture);
+        if (current.Texture is { } picture)
+        {
+            // A material must not go on sampling a picture that is gone.
+            if (targetMaterialRenderer?.sharedMaterial is { } material && material.GetTexture(targetMaterialProperty) == picture)
+                material.SetTexture(targetMaterialProperty, null);
+            Destroy(picture);
+        }
     }
 
     void RestartSound()

@@ -74,6 +74,7 @@ public sealed class ProcessStateTests
         ["Engine.Rendering.Model.owners"] = "kept per mesh, weakly, so it goes with the model's mesh",
         ["Engine.Rendering.ModelFiles.Formats"] = Constant,
         ["Engine.Rendering.StripMaterial.shared"] = Cache,
+        ["Engine.Video.YuvConverter.clamp"] = Constant,
         ["Engine.Audio.AudioSystem.systems"] = PerLoop,
         ["Engine.Animation.AnimationClipReader.TransformProperties"] = Constant,
         ["Engine.Animation.AnimationEvents.methods"] = Cache,
@@ -103,7 +104,6 @@ public sealed class ProcessStateTests
         ["Korvane.Utilities.EventKey`1.names"] = Cache,
         ["Korvane.Utilities.VectorExtensions.axes"] = Constant,
         ["Korvane.Utilities.VectorExtensions.diagonals"] = Constant,
-        ["KorvaneHub.UI.InteractableMixers.mixers"] = "kept per interactable, weakly, so it goes with the interactable",
         ["KorvaneHub.Utility.Extensions.indices"] = Scratch,
     };
 

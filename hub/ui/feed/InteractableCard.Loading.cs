@@ -105,7 +105,7 @@ public sealed partial class InteractableCard
         instance.ScriptStopped += ShowScriptNotice;
         InteractableActivityChange(isActive);
         InteractableFocusChange(isFocused);
-        AudioHelper.SetMasterVolume(InteractableMixers.Of(instance), isFocused ? 1f : 0f);
+        if (instance.audioMixer is { } mixer) AudioHelper.SetMasterVolume(mixer, isFocused ? 1f : 0f);
         if (currentIndex == 0) HideLoadingScreen(false);
         InvokeEvent(PlatformEvents.OnInteractableLoadComplete, null);
     }

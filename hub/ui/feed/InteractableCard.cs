@@ -7,6 +7,7 @@ using Korvane;
 using Korvane.Runtime;
 using Korvane.Utilities;
 using Korvane.Utilities.SnapScroll;
+using Korvane.Utilities.VideoPlayer;
 using KorvaneHub.Data;
 
 namespace KorvaneHub.UI;
@@ -123,6 +124,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         AddEvent(PlatformEvents.OnInteractableDownloadComplete, CheckDownloadedInteractables);
         AddEvent(PlatformEvents.OnInteractableDownloadFailed, CheckFail);
         ConnectPagerButtons();
+        VideoPlayerManager.OnAnyOpened += OnAnyVideoOpened;
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
         if (requestPending) SendDownloadRequest();
@@ -131,6 +133,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     protected override void HandleDisable()
     {
         base.HandleDisable();
+        VideoPlayerManager.OnAnyOpened -= OnAnyVideoOpened;
         DisconnectPagerButtons();
         if (isScrolling) OnUserInteractEnd();
     }

@@ -204,7 +204,7 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
 
         card.OnVisibilityChange(visible, 1);
 
-        Assert.True(InteractableMixers.Of(card.Interactable!).GetFloat(AudioHelper.MasterVolume, out float level));
+        Assert.True(card.Interactable!.audioMixer!.GetFloat(AudioHelper.MasterVolume, out float level));
         Assert.Equal(decibels, level, 1);
     }
 
