@@ -54,6 +54,9 @@ internal sealed class FrameDecoder : IDisposable
     /// <summary>Why decoding failed, or null; set before <see cref="Ended"/>.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The first complaint of a decoder that still ended normally (a file cut short does), or null.</summary>
+    public string? Complaint { get; private set; }
+
     public bool TryPeek(out DecodedFrame? frame) => ready.TryPeek(out frame);
 
     public bool TryTake(out DecodedFrame? frame)
@@ -97,6 +100,8 @@ internal sealed class FrameDecoder : IDisposable
                     Error = FirstLine(process.Errors) ?? $"the video decoder stopped with code {process.ExitCode}";
                 else if (Decoded == 0)
                     Error = "the video holds no pictures from that time on";
+                else
+                    Complaint = FirstLine(process.Errors);
             }
         }
         catch (OperationCanceledException) { }

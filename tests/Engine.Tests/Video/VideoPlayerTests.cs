@@ -170,6 +170,16 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
         host.Step();
     }
 
+    [Fact]
+    public void AStreamCutShortPlaysWhatItHasThenRaisesTheErrorEvent()
+    {
+        var player = Player(clips.Streamable[..(clips.Streamable.Length * 2 / 3)], play: true);
+        RunUntil(() => events.Any(e => e.StartsWith("error")), limitSeconds: 30);
+        Assert.Equal(["prepared", "started"], events.Take(2));
+        Assert.DoesNotContain("loop", events);
+        Assert.False(player.isPrepared || player.isPlaying);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("/etc/passwd")]
