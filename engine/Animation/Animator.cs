@@ -32,6 +32,9 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     HumanoidMap? humanoid;
     // One binding per clip, shared by every play of it, so moving between states makes nothing new.
     readonly Dictionary<AnimationClip, BoundClip> bindings = [];
+    // This animator's own copies of its states' behaviours: a controller shared by many animators must not
+    // share one behaviour's state among them.
+    readonly Dictionary<AnimatorState, IAnimatorStateCallbacks[]> behaviours = [];
 
     /// <summary>Playback rate of every layer; 1 is normal.</summary>
     public float speed = 1f;
@@ -55,6 +58,18 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
 
     public int layerCount => layers.Count;
 
+    /// <summary>This animator's copies of the behaviours of its controller's states that are a <typeparamref name="T"/>.</summary>
+    public T[] GetBehaviours<T>() where T : class =>
+        [.. controller?.layers.SelectMany(l => l.states).SelectMany(BehavioursOf).OfType<T>() ?? []];
+
+    IAnimatorStateCallbacks[] BehavioursOf(AnimatorState state)
+    {
+        if (state.behaviours.Count == 0) return [];
+        if (!behaviours.TryGetValue(state, out var own))
+            behaviours[state] = own = [.. state.behaviours.Select(Instantiator.CopyRecord)];
+        return own;
+    }
+
     public bool isInitialized => channels is not null;
 
     /// <summary>Binds the clips to the tree as it now is (its current pose becomes the rest pose) and restarts every layer.</summary>
@@ -63,6 +78,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         ResetParameters();
         layers.Clear();
         bindings.Clear();
+        behaviours.Clear();
         channels = null;
         humanoid = null;
         if (controller is null || !HasObject) return;
@@ -304,7 +320,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         if (play.State.behaviours.Count == 0) return;
         int index = layers.IndexOf(run);
         object info = InfoOf(play);
-        foreach (var behaviour in play.State.behaviours.ToArray())
+        foreach (var behaviour in BehavioursOf(play.State))
         {
             try
             {
