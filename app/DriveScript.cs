@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.Hosting;
+using KorvaneHub.Core;
+using KorvaneHub.Data;
 using KorvaneHub.UI;
 
 namespace App;
@@ -9,7 +11,8 @@ namespace App;
 /// Drives the running app from a file of steps, one per line ("#" starts a comment), so a window test can
 /// act as a user and look at the result. Positions are fractions of the window from its top-left corner.
 /// <code>
-/// wait-live            until the card in focus shows its running interactable
+/// wait-live            until the card in focus (random play: the game view) shows its running interactable
+/// wait-pick            random play: until the pick screen has landed and gone, and the picked game runs
 /// frames N             let N frames pass
 /// screenshot FILE      save the next frame as a PNG
 /// swipe up|down        drag the feed by half the window, then wait until it has settled
@@ -94,7 +97,8 @@ sealed class DriveScript
     /// <summary>Each yield of true waits one frame.</summary>
     IEnumerable<bool> Run(Step step) => step.Verb switch
     {
-        "wait-live" => WaitUntil(FocusedCardIsLive, "the card in focus to show its interactable"),
+        "wait-live" => WaitUntil(() => FocusedCardIsLive() || SlotIsLive(), "the card in focus to show its interactable"),
+        "wait-pick" => WaitUntil(PickIsOver, "the pick to land and its game to run"),
         "frames" => Frames(step.Count),
         "screenshot" => Screenshot(step.Argument),
         "swipe" => Swipe(step.Argument == "up"),
@@ -161,6 +165,8 @@ sealed class DriveScript
 
     IEnumerable<bool> Report()
     {
+        if (SceneObject.FindObjectOfType<InteractableManager>() is not null)
+            report($"slot name={AppData.CurrentLoadedInteractable?.interactableName ?? "none"} live={SlotIsLive()} post={AppData.CurrentPostInfo?.id.ToString(CultureInfo.InvariantCulture) ?? "none"}");
         foreach (var card in Cards())
             report(string.Create(CultureInfo.InvariantCulture,
                 $"card index={card.Index} post={card.PostInfo?.id.ToString(CultureInfo.InvariantCulture) ?? "none"} name={card.Interactable?.interactableName ?? "none"} live={IsLive(card)} active={card.IsActive} focused={card.IsFocused} error={card.IsShowingError}"));
@@ -184,6 +190,14 @@ sealed class DriveScript
 
     static bool FocusedCardIsLive() => Cards().Any(card => card.IsFocused && IsLive(card));
 
+    /// <summary>Random play's slot runs a woken interactable, and the game view shows it.</summary>
+    static bool SlotIsLive() =>
+        SceneObject.FindObjectOfType<InteractableManager>() is { renderTextureImage: { } view }
+        && AppData.CurrentLoadedInteractable is { IsStreamCompleted: true, isActive: true } running && running.GetRenderTexture() is { } texture && view.texture == texture;
+
+    static bool PickIsOver() =>
+        SceneObject.FindObjectOfType<InteractableLoadingScreen>() is { IsShown: false, IsSelectionComplete: true } && SlotIsLive();
+
     static bool FeedIsMoving() => SceneObject.FindObjectsOfType<Korvane.Utilities.SnapScroll.SnapScroll>().Any(pager => pager.isActiveAndEnabled && pager.IsContentMoving);
 
     /// <summary>The card shows the render texture of an interactable that has woken and is running.</summary>
@@ -203,7 +217,7 @@ sealed class DriveScript
                     : throw new UsageException($"{where}: '{Word(i)}' is not a fraction of the window from 0 to 1");
             return verb switch
             {
-                "wait-live" or "report" => new Step(verb, "", 0, default, Key.None, text),
+                "wait-live" or "wait-pick" or "report" => new Step(verb, "", 0, default, Key.None, text),
                 "frames" when int.TryParse(Word(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 => new Step(verb, "", n, default, Key.None, text),
                 "frames" => throw new UsageException($"{where}: frames needs a whole number of at least 1"),
                 "screenshot" => new Step(verb, Word(1), 0, default, Key.None, text),

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
           --mode feed|random    feed: the swipeable feed (the default); random: one game at a time
                                 full screen, a new random pick with the Random button
           --help                show this help
+        The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
+        that KORVANE_DATA_DIR names.
         """;
 
     public bool Headless { get; init; }

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Korvane.API;
 
+// First, so that a signal during the start-up (packing the samples) still ends the run cleanly.
+using var signals = new QuitSignals();
 LaunchOptions options;
 IReadOnlyList<DriveScript.Step>? steps;
 try
@@ -41,14 +43,22 @@ catch (StartupException error)
 }
 using (services)
 {
-    LaunchLink.Url = options.DeepLink ?? "";
-    return options.Headless ? RunHeadless(options, steps) : RunInWindow(options, steps, services.LocalServer is not null);
+    // Once the host is made: a new host starts from the process-wide state of a fresh process.
+    void BuildScene(FrameLoop loop)
+    {
+        signals.Watch(loop);
+        services.PointRuntimeAtThem();
+        LaunchLink.Url = options.DeepLink ?? "";
+        BuildModeScene(options.Mode, localServices: services.LocalServer is not null);
+    }
+    return options.Headless ? RunHeadless(options, steps, BuildScene) : RunInWindow(options, steps, BuildScene);
 }
 
-static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps)
+static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
-    using var host = new HeadlessHost();
-    BuildScene(options.Mode, localServices: !options.UsesRemoteServices);
+    // The app logs what goes wrong and carries on, headless as in the window.
+    using var host = new HeadlessHost(loggedErrorsFail: false);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
     for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
         host.Step();
@@ -56,10 +66,10 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
     return drive?.Failure is null ? 0 : 3;
 }
 
-static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices)
+static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
-    BuildScene(options.Mode, localServices);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, path =>
     {
         if (!WindowHost.SaveScreenshot(path)) throw new IOException($"could not save the screenshot to {Path.GetFullPath(path)}");
@@ -77,7 +87,7 @@ static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 }
 
 // The scene decides the hub's mode.
-static void BuildScene(HubMode mode, bool localServices)
+static void BuildModeScene(HubMode mode, bool localServices)
 {
     if (mode == HubMode.Random) RandomPlayScene.Build(localServices);
     else MainScene.Build(localServices);

@@ -75,10 +75,11 @@ public static class RandomPlayScene
         var random = Add("Random", 2);
         var face = random.gameObject.AddComponent<RandomGameButton>();
         face.button = random;
-        face.text = random.gameObject.GetComponentInChildren<Text>();
+        face.text = random.gameObject.GetComponentInChildren<Text>(includeInactive: true);
+        face.textBg = random.gameObject.GetComponent<Image>();
         var cancel = Add("Cancel", 3);
         var options = Add("Options", 4);
         var settings = Add("Settings", 5);
-        return new Bar(shop, random, cancel, save, save.gameObject.GetComponentInChildren<Text>()!, options, settings);
+        return new Bar(shop, random, cancel, save, save.gameObject.GetComponentInChildren<Text>(includeInactive: true)!, options, settings);
     }
 }

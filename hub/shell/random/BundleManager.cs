@@ -121,8 +121,9 @@ public sealed class BundleManager : ScriptBase
 
     void Downloaded(BundleInfo bundleInfo, PostInfo postInfo)
     {
-        if (postInfo.id != AppData.DeepLinkPostId && bundleInfo.interactableInfo is { } info && !AppData.PostIdIntIdDict.ContainsKey(postInfo.id))
-            AppData.PostIdIntIdDict.Add(postInfo.id, info.id);
+        // Two posts may carry the same interactable: the pair is added only when both sides are new.
+        if (postInfo.id != AppData.DeepLinkPostId && bundleInfo.interactableInfo is { } info)
+            AppData.PostIdIntIdDict.TryAdd(postInfo.id, info.id);
         // A result files only into the pair of its own post: a late answer to a request the queue has
         // since dropped would otherwise replace the next game with another post's bundle.
         if (!UpdateBundleInfo(bundleInfo, postInfo)) return;
@@ -137,7 +138,7 @@ public sealed class BundleManager : ScriptBase
         Log.Info("FAIL" + response);
         AppData.BundleInfoQueue.Clear();
         AppData.BundleInfoQueue.Enqueue((AppData.CurrentBundleInfo ?? new BundleInfo(), postInfo));
-        bool nothingLoaded = CurrentInteractable.Loaded is null;
+        bool nothingLoaded = AppData.CurrentLoadedInteractable is null;
         if (autoLoadNextGame || nothingLoaded)
         {
             PopupSystem.SendPopup(PopupType.ConnectionError, new ConnectionErrorPopupArgs
@@ -198,7 +199,7 @@ public sealed class BundleManager : ScriptBase
             LoadRandom();
             return;
         }
-        if (CurrentInteractable.Loaded is not null && queue.Count <= 1) autoLoadNextGame = true;
+        if (AppData.CurrentLoadedInteractable is not null && queue.Count <= 1) autoLoadNextGame = true;
         LoadRandom();
     }
 

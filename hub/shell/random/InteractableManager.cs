@@ -59,14 +59,14 @@ public sealed class InteractableManager : ScriptBase
 
     public void SyncAudioListener()
     {
-        if (audioListener is null || CurrentInteractable.Loaded?.InteractableCamera is not { } camera) return;
+        if (audioListener is null || AppData.CurrentLoadedInteractable?.InteractableCamera is not { } camera) return;
         audioListener.position = camera.transform.position;
         audioListener.rotation = camera.transform.rotation;
     }
 
     public void SyncSceneLight()
     {
-        if (sceneLight is null || CurrentInteractable.Loaded?.sceneLight is not { } light) return;
+        if (sceneLight is null || AppData.CurrentLoadedInteractable?.sceneLight is not { } light) return;
         sceneLight.intensity = light.intensity;
         sceneLight.color = light.color;
         sceneLight.transform.rotation = light.transform.rotation;
@@ -80,7 +80,7 @@ public sealed class InteractableManager : ScriptBase
     void OnDownloadBundleRequest(object? _)
     {
         connectionLost = safeToDestroy = firstLoad = destroyStarted = destroyComplete = loadCanceled = false;
-        if (CurrentInteractable.Loaded is not { } running) return;
+        if (AppData.CurrentLoadedInteractable is not { } running) return;
         FadeVolume(running, 0f);
         running.ChangeFocus(false);
     }
@@ -88,7 +88,7 @@ public sealed class InteractableManager : ScriptBase
     void OnInteractableLoadCancelRequest(object? _)
     {
         loadCanceled = true;
-        if (CurrentInteractable.Loaded is not { } running) return;
+        if (AppData.CurrentLoadedInteractable is not { } running) return;
         FadeVolume(running, 1f);
         running.ChangeFocus(true);
     }
@@ -97,7 +97,7 @@ public sealed class InteractableManager : ScriptBase
     {
         Log.Info("Connection lost");
         connectionLost = true;
-        if (CurrentInteractable.Loaded is not { } running) return;
+        if (AppData.CurrentLoadedInteractable is not { } running) return;
         FadeVolume(running, 1f);
         running.ChangeFocus(true);
     }
@@ -165,17 +165,17 @@ public sealed class InteractableManager : ScriptBase
     }
 
     /// <summary>
-    /// The catalogue post of the bundle's interactable. A deep-linked or offline-played bundle has none in
-    /// the catalogue: its own post is the one the loader queued it with, so the save button and the options
-    /// never act on a post of an earlier game.
+    /// The post the bundle was queued with; else the catalogue post of its interactable. Two posts may carry
+    /// the same interactable, and a deep-linked or offline-played bundle has no catalogue post, so the queue
+    /// is asked first: the save button and the options never act on another game's post.
     /// </summary>
     static PostInfo? PostOf(BundleInfo bundleInfo)
     {
+        foreach (var pair in AppData.BundleInfoQueue)
+            if (ReferenceEquals(pair.Bundle, bundleInfo)) return pair.Post;
         if (bundleInfo.interactableInfo is { } info && AppData.PostIdIntIdDict.TryGetKeyFromValue(info.id, out int postId)
             && AppData.PostInfos.TryGetValue(postId, out var post))
             return post;
-        foreach (var pair in AppData.BundleInfoQueue)
-            if (ReferenceEquals(pair.Bundle, bundleInfo)) return pair.Post;
         return AppData.DeepLinkPostInfo is { } link && bundleInfo.url == link.PostLink ? link : null;
     }
 
@@ -199,11 +199,11 @@ public sealed class InteractableManager : ScriptBase
 
     public void DestroyCurrentLoadedInteractable()
     {
-        if (CurrentInteractable.Loaded is { } running)
+        if (AppData.CurrentLoadedInteractable is { } running)
         {
             Analytics.InteractableCompleted(running.interactableName, AppData.SessionTime);
             running.InteractableDestroy();
-            CurrentInteractable.Loaded = null;
+            AppData.CurrentLoadedInteractable = null;
         }
         destroyComplete = true;
     }
@@ -220,7 +220,7 @@ public sealed class InteractableManager : ScriptBase
                 renderTextureImage.texture = interactable.GetRenderTexture();
                 renderTextureImage.enabled = renderTextureImage.texture is not null;
             }
-            CurrentInteractable.Loaded = interactable;
+            AppData.CurrentLoadedInteractable = interactable;
             if (interactable.audioMixer is { } mixer)
             {
                 AudioHelper.SetMusicVolume(mixer, AppData.MusicEnabled ? 1f : 0f);
@@ -242,7 +242,7 @@ public sealed class InteractableManager : ScriptBase
 
     void ClearPrefs(object? _)
     {
-        if (CurrentInteractable.Loaded is not { } running) return;
+        if (AppData.CurrentLoadedInteractable is not { } running) return;
         PlayerPrefsHelper.DeleteGameData(running.interactableName);
         ReloadInteractable();
     }

@@ -83,7 +83,7 @@ public sealed class PlatformManager : PlatformBase
             InvokeEvent(PlatformEvents.OnFirstInteractableLoad, link);
         }
         else if (payload is true) InitRandom();
-        else if (CurrentInteractable.Loaded is not null) { }
+        else if (AppData.CurrentLoadedInteractable is not null) { }
         else if (AppData.LastLoadedPostId == -1) InvokeEvent(PlatformEvents.OnDownloadBundleRequest, true);
         else InvokeEvent(PlatformEvents.OnFirstInteractableLoad, AppData.PostInfos.GetValueOrDefault(AppData.LastLoadedPostId));
     }
@@ -140,13 +140,13 @@ public sealed class PlatformManager : PlatformBase
     void SettingsButtonClicked()
     {
         if (settingsPanel is not null) UIManager.Open(settingsPanel.GetType());
-        Analytics.SettingsClicked(CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.SettingsClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     void ShopButtonClicked()
     {
         UIManager.Open<ShopPanel>();
-        Analytics.ShopClicked(CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.ShopClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     /// <summary>Saves or unsaves the game in play; a game with no post of its own (nothing current) has nothing to save.</summary>

@@ -8,8 +8,8 @@ namespace KorvaneHub.UI;
 public static class RandomPlayTemplates
 {
     /// <summary>Slots sit this far from the wheel's centre, in canvas units.</summary>
-    public const float WheelRadius = 430f;
-    const float SlotSize = 250f;
+    public const float WheelRadius = 450f;
+    const float SlotSize = 210f;
 
     /// <summary>A dimmed cover with the wheel at its centre and the progress slider below; it starts hidden.</summary>
     public static InteractableLoadingScreen PickScreen(UiLook look, Transform parent)
@@ -64,12 +64,14 @@ public static class RandomPlayTemplates
     {
         ArgumentNullException.ThrowIfNull(look);
         string title = string.Format(ShopRandomButton.TitleFormat, Core.PlatformManager.RandomRefill);
-        var button = UiKit.Button(parent, "Add Randoms", new Box(0.05f, 0.6f, 0.95f, 0.9f), title, look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
+        var holder = UiKit.Inactive("Shop Random", parent, new Box(0.05f, 0.6f, 0.95f, 0.9f));
+        var button = UiKit.Button(holder, "Add Randoms", Box.Full, title, look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
         var shop = button.gameObject.AddComponent<ShopRandomButton>();
         shop.addRandomButton = button;
         shop.productIcon = UiKit.Image(button.transform, "Icon", new Box(0.02f, 0.2f, 0.14f, 0.8f), look.Text, look.Circle);
         shop.adCurrency = UiKit.Label(button.transform, "Ad Cost", new Box(0.7f, 0f, 0.98f, 0.4f), "Watch an ad", look.BodySize - 8, look.Text).gameObject;
         shop.ticketCurrency = UiKit.Label(button.transform, "Ticket Cost", new Box(0.7f, 0f, 0.98f, 0.4f), "1 ticket", look.BodySize - 8, look.Text).gameObject;
+        UiKit.Activate(holder);
         return shop;
     }
 }

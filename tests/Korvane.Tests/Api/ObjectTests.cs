@@ -32,6 +32,21 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void All_children_of_a_type_are_listed_depth_first_without_the_parent_itself()
+    {
+        var first = fixture.Child(game.gameObject, "First");
+        var inner = fixture.Child(first, "Inner", active: false);
+        var second = fixture.Child(game.gameObject, "Second");
+        foreach (var obj in new[] { game.gameObject, first, inner, second }) obj.AddComponent<Marker>();
+
+        var found = Interactable.FindAllChildrenOfType<Marker>(game.transform);
+
+        Assert.Equal([first, inner, second], found.Select(marker => marker.gameObject));
+    }
+
+    sealed class Marker : Behaviour;
+
+    [Fact]
     public void Script_lookups_find_hosts_by_script_name()
     {
         fixture.Show(game);
@@ -60,6 +75,7 @@ public sealed class ObjectTests : IDisposable
     [Fact]
     public void Immediate_copies_wake_in_the_tree_and_are_budgeted_per_frame()
     {
+        using var expected = Log.Capture();
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyNow(12)");
         Assert.Equal(11L, fixture.Value(spawner, "#made"));
@@ -79,6 +95,7 @@ public sealed class ObjectTests : IDisposable
     [InlineData(11, false, false)]
     public void Immediate_copies_of_complex_objects_are_warned_of_or_refused(int complexity, bool copied, bool warned)
     {
+        using var expected = Log.Capture();
         KorvaneMonoChild.GetMonoChild(coin, false).complexity = complexity - 1;
         KorvaneMonoChild.GetMonoChild(fixture.Child(coin, "Part"), false).complexity = 1;
         fixture.Show(game);

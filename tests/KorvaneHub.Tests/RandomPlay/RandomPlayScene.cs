@@ -38,6 +38,8 @@ sealed class RandomPlayScene : IDisposable
 
     public HubHost Hub => feed.Hub;
     public Dictionary<string, PostInfo> Posts => feed.Posts;
+    /// <summary>A full-screen panel of the hub's canvas, for pages to open on.</summary>
+    public Transform Panel => feed.Panel;
     public BundleManager? Loader { get; private set; }
     public InteractableManager? Slot { get; private set; }
     public PlatformManager? Shell { get; private set; }
@@ -90,7 +92,7 @@ sealed class RandomPlayScene : IDisposable
     /// <summary>The catalogue arrives as the catalogue loader announces it.</summary>
     public void CatalogueArrives(bool asked = false) => Events.InvokeEvent(PlatformEvents.PostInfosDownloaded, asked);
 
-    public Korvane.Interactable? Running => CurrentInteractable.Loaded;
+    public Korvane.Interactable? Running => AppData.CurrentLoadedInteractable;
 
     /// <summary>Steps until the game runs in the slot, shown in the game view, in place of the one it replaces.</summary>
     public void StepUntilRunning(string game, Korvane.Interactable? replacing = null) =>

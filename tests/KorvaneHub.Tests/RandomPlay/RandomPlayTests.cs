@@ -30,6 +30,27 @@ public sealed class RandomPlayTests(SampleContent samples) : IClassFixture<Sampl
         Assert.Equal(0, UserData.RandomPlayCount);
     }
 
+    /// <summary>Two posts of one interactable: the second plays as itself, and its post (not the first's) becomes current.</summary>
+    [Fact]
+    public void A_second_post_of_the_same_interactable_plays_as_its_own_post()
+    {
+        var spinner = scene.Posts["spinner"];
+        var twin = new PostInfo(4242, spinner.path);
+        scene.Catalogue("spinner");
+        AppData.PostInfos[twin.id] = twin;
+        AppData.LastLoadedPostId = spinner.id;
+        var shell = scene.StartAll();
+        scene.CatalogueArrives();
+        scene.StepUntilRunning("spinner");
+        scene.StepUntilPreloaded();
+        var first = scene.Running;
+
+        shell.randomGameButton!.onClick.Invoke();
+        scene.Hub.StepUntil(() => scene.Running is { IsStreamCompleted: true } running && running != first, "the twin to run");
+
+        Assert.Same(twin, AppData.CurrentPostInfo);
+    }
+
     /// <summary>A fresh install picks at random; with one post that post plays, and it is picked again every time.</summary>
     [Fact]
     public void A_fresh_install_picks_at_random_and_a_catalogue_of_one_post_always_gives_it()

@@ -1,0 +1,77 @@
+using System.Text.RegularExpressions;
+
+namespace App.Tests.RandomPlay;
+
+/// <summary>
+/// The app in random-play mode in a real window against its local backend and the samples: the first
+/// game runs full screen, Random spins the wheel, and the picked game then runs in its place. The
+/// screenshots are kept in "random-window" beside the tests.
+/// </summary>
+public sealed class RandomPlayWindowTests : IDisposable
+{
+    const string DataDirVariable = "KORVANE_DATA_DIR";
+    readonly string folder = Directory.CreateTempSubdirectory("random-window-").FullName;
+    readonly string shots = Path.Combine(AppContext.BaseDirectory, "random-window");
+    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
+
+    public RandomPlayWindowTests()
+    {
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        Directory.CreateDirectory(shots);
+        // The child's preferences, bundles and analytics go to this test's folder.
+        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    string Shot(string name) => Path.Combine(shots, name + ".png");
+
+    [Fact]
+    public void Random_spins_the_wheel_and_the_picked_game_then_runs_full_screen()
+    {
+        string script = Path.Combine(folder, "steps.txt");
+        File.WriteAllLines(script,
+        [
+            // A fresh install starts with a pick of its own.
+            "wait-pick", "frames 20", $"screenshot {Shot("first")}", "report",
+            // The random button is the third of the bottom bar's six.
+            "tap 0.417 0.965", "frames 45", $"screenshot {Shot("spinning")}",
+            "wait-pick", "frames 20", $"screenshot {Shot("picked-a")}", "frames 20", $"screenshot {Shot("picked-b")}", "report",
+        ]);
+
+        var run = AppProcess.RunOnDisplay("--mode", "random", "--drive", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var slots = Regex.Matches(run.Stdout, @"^slot name=(\S+) live=(\w+) post=(\S+)", RegexOptions.Multiline).Select(m => (Name: m.Groups[1].Value, Live: bool.Parse(m.Groups[2].Value), Post: m.Groups[3].Value)).ToList();
+        Assert.Equal(2, slots.Count);
+        Assert.True(slots[0].Live && slots[1].Live, run.ToString());
+        // The history keeps the first game out of the next pick.
+        Assert.NotEqual(slots[0].Post, slots[1].Post);
+
+        // The pick screen covers the game with its dark cover and the wheel's thumbnails.
+        var first = PngImage.Load(Shot("first"));
+        var spinning = PngImage.Load(Shot("spinning"));
+        Assert.True(ChangedPixels(first, spinning) > 5000, "the pick screen did not show over the game");
+        // The picked game runs: its picture changes from one frame to the next.
+        Assert.True(ChangedPixels(PngImage.Load(Shot("picked-a")), PngImage.Load(Shot("picked-b"))) > 200, "the picked game does not look live");
+    }
+
+    /// <summary>Pixels above the bottom bar whose colour differs clearly between the two screenshots.</summary>
+    static int ChangedPixels(PngImage a, PngImage b)
+    {
+        int changed = 0;
+        for (int y = a.Height / 8; y < a.Height * 7 / 8; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (Difference(a[x, y], b[x, y]) > 24) changed++;
+        return changed;
+    }
+
+    static int Difference(uint a, uint b) =>
+        Math.Max(Math.Abs(Channel(a, 24) - Channel(b, 24)), Math.Max(Math.Abs(Channel(a, 16) - Channel(b, 16)), Math.Abs(Channel(a, 8) - Channel(b, 8))));
+
+    static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
+}
