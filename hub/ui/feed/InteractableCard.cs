@@ -92,6 +92,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         set
         {
             if (fullScreenToggle is not null) fullScreenToggle.IsOn = value;
+            FullScreenToggled(value);
         }
     }
 
@@ -111,6 +112,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         gameObject.name = "card " + count++.ToString(CultureInfo.InvariantCulture);
         snapScroll = gameObject.GetComponentInParent<SnapScroll>(includeInactive: true);
         mainCanvasGroup?.gameObject.SetActive(false);
+        ListenForClearPrefs();
         StartCoroutine(InitializeEnvironment());
     }
 
@@ -123,6 +125,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         AddEvent(PlatformEvents.OnInteractableDownloadComplete, CheckDownloadedInteractables);
         AddEvent(PlatformEvents.OnInteractableDownloadFailed, CheckFail);
         ConnectPagerButtons();
+        ConnectActions();
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
         if (requestPending) SendDownloadRequest();
@@ -132,6 +135,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     {
         base.HandleDisable();
         DisconnectPagerButtons();
+        DisconnectActions();
         if (isScrolling) OnUserInteractEnd();
     }
 
@@ -148,6 +152,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         var post = postInfo ?? GetPostInfo(currentIndex);
         if (post is null) return false;
         _postInfo = post;
+        ShowFavourite(instant: true);
         if (retryButton is not null)
         {
             retryButton.onClick.RemoveListener(RetryClicked);
