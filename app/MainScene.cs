@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Services;
@@ -37,9 +38,12 @@ public static class MainScene
         // Events are written to the data folder, one JSON line each; the hub state starts the service.
         Analytics.Service = new AnalyticsLog(AnalyticsLog.DefaultFilePath);
         var state = Inactive("Hub State");
-        state.AddComponent<AppData>()._isInfScroll = true;
+        var hubState = state.AddComponent<AppData>();
+        hubState._isInfScroll = true;
+        hubState.platformAudioMixer = new Engine.Audio.AudioMixer("Hub", AudioHelper.MasterVolume, AudioHelper.MusicVolume, AudioHelper.SfxVolume, AudioHelper.MainVolume);
         state.SetActive(true);
         var listener = new SceneObject("Hub Audio Listener");
+        state.GetComponent<AppData>()!.audioListener = listener.AddComponent<AudioListener>();
         _ = new SceneObject(InteractableCard.InteractablesObjectName);
 
         var services = Inactive("Services");
@@ -51,6 +55,7 @@ public static class MainScene
         adService.View = new AdOverlay();
         Ads.Service = adService;
         services.AddComponent<Ads>();
+        services.AddComponent<Settings>();
         services.SetActive(true);
 
         var canvas = Canvas();
@@ -62,6 +67,7 @@ public static class MainScene
 
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
         HomeTemplates.Home(look, panels[0], card);
+        ProfileTemplates.ProfileTab(look, panels[3]);
         canvas.gameObject.SetActive(true);
 
         var navigation = Inactive("Navigation");
@@ -69,6 +75,7 @@ public static class MainScene
         var popups = navigation.AddComponent<PopupSystem>();
         popups.defaultPanel = popupLayer;
         HubTemplates.Register(pages, popups, look);
+        SettingsTemplates.Register(pages, look);
         pages.pagePrefabs[PageType.INTERACTABLE] = FeedTemplates.InteractablePage(look, card);
         navigation.SetActive(true);
         // After the panels it registers (the feed scene has none of its own: its shop is a tab).
@@ -102,14 +109,15 @@ public static class MainScene
         return canvas.rectTransform;
     }
 
-    /// <summary>A tab's panel, holding its page stack; only the home tab's starts shown. The others show their name.</summary>
+    /// <summary>A tab's panel, holding its page stack; only the home tab's starts shown. Those without screens yet show their name.</summary>
     static Transform TabPanel(UiLook look, Transform parent, string name)
     {
         var panel = UiKit.Rect(parent, name, Box.Full);
         if (name == TabNames[0]) return panel;
+        panel.gameObject.SetActive(false);
+        if (name == TabNames[3]) return panel;
         UiKit.Paint(panel, look.Page).raycastTarget = false;
         UiKit.Label(panel, "Title", Box.Centre(0.8f, 0.06f), name, look.TitleSize, look.Text);
-        panel.gameObject.SetActive(false);
         return panel;
     }
 

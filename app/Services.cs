@@ -43,6 +43,8 @@ public sealed class Services : IDisposable
         try
         {
             var server = DevServer.Start(0, content.Root);
+            // The local server stands in for the sign-in provider's page too.
+            KorvaneHub.Utility.GoogleSignInSettings.AuthorizationEndpoint = server.Addresses.AuthorizeUrl;
             return new Services(server.Addresses.BackendUrl, server.Addresses.ContentUrl, server, content);
         }
         catch

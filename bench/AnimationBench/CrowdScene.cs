@@ -17,12 +17,13 @@ public sealed class CrowdScene : IDisposable
     const int BoxesPerBone = 19;
 
     readonly HeadlessHost host = new(960, 540);
+    readonly NullRenderBackend device = new([]);
     readonly List<Animator> animators = [];
     int frame;
 
     public CrowdScene()
     {
-        RenderDevice.Use(new NullRenderBackend([]));
+        RenderDevice.Use(device);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 5f, -30f);
         var controller = Controller();
@@ -51,6 +52,8 @@ public sealed class CrowdScene : IDisposable
         if (frame++ % 30 == 0)
             foreach (var a in animators) a.SetBool("Waving", !a.GetBool("Waving"));
         host.Step();
+        // The null device records every draw for tests; a long run only needs the frame's.
+        device.ClearRecords();
     }
 
     public void Dispose() => host.Dispose();

@@ -30,6 +30,11 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     readonly List<LayerRun> layers = [];
     PoseChannels? channels;
     HumanoidMap? humanoid;
+    // One binding per clip, shared by every play of it, so moving between states makes nothing new.
+    readonly Dictionary<AnimationClip, BoundClip> bindings = [];
+    // This animator's own copies of its states' behaviours: a controller shared by many animators must not
+    // share one behaviour's state among them.
+    readonly Dictionary<AnimatorState, IAnimatorStateCallbacks[]> behaviours = [];
 
     /// <summary>Playback rate of every layer; 1 is normal.</summary>
     public float speed = 1f;
@@ -53,6 +58,18 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
 
     public int layerCount => layers.Count;
 
+    /// <summary>This animator's copies of the behaviours of its controller's states that are a <typeparamref name="T"/>.</summary>
+    public T[] GetBehaviours<T>() where T : class =>
+        [.. controller?.layers.SelectMany(l => l.states).SelectMany(BehavioursOf).OfType<T>() ?? []];
+
+    IAnimatorStateCallbacks[] BehavioursOf(AnimatorState state)
+    {
+        if (state.behaviours.Count == 0) return [];
+        if (!behaviours.TryGetValue(state, out var own))
+            behaviours[state] = own = [.. state.behaviours.Select(Instantiator.CopyRecord)];
+        return own;
+    }
+
     public bool isInitialized => channels is not null;
 
     /// <summary>Binds the clips to the tree as it now is (its current pose becomes the rest pose) and restarts every layer.</summary>
@@ -60,10 +77,14 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     {
         ResetParameters();
         layers.Clear();
+        bindings.Clear();
+        behaviours.Clear();
         channels = null;
         humanoid = null;
         if (controller is null || !HasObject) return;
         channels = new PoseChannels(transform);
+        // Every clip binds before anything moves, so no clip takes a posed value as its rest.
+        foreach (var clip in controller.animationClips) BindingOf(clip);
         foreach (var layer in controller.layers)
         {
             var run = new LayerRun(layer);
@@ -71,9 +92,6 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
             if (start is not null) run.Current = NewPlay(start, 0f);
             layers.Add(run);
         }
-        // The bound clips took their rest values from the tree before anything moved; bind every clip
-        // once now so no later state takes a posed value as its rest.
-        foreach (var clip in controller.animationClips) _ = new BoundClip(clip, channels);
     }
 
     bool HasObject
@@ -176,7 +194,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         float rate = play.State.speed * (play.State.speedParameter is { } p && parameters.TryGetValue(p, out var sp) ? sp.Float : 1f);
         play.PreviousTime = play.Time;
         play.Time += delta * rate;
-        if (play.Bound is { IsStale: true }) play.Bound = new BoundClip(play.Bound.Clip, channels!);
+        if (play.Bound is { IsStale: true } stale) play.Bound = BindingOf(stale.Clip);
         if (play.State.motion is { } clip)
             AnimationEvents.Fire(clip, Math.Min(play.PreviousTime, play.Time), Math.Max(play.PreviousTime, play.Time), play.FromStart, gameObject);
         play.FromStart = false;
@@ -270,7 +288,15 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     }
 
     StatePlay NewPlay(AnimatorState state, float time) =>
-        new(state, state.motion is { } clip && channels is not null ? new BoundClip(clip, channels) : null, time);
+        new(state, state.motion is { } clip && channels is not null ? BindingOf(clip) : null, time);
+
+    BoundClip BindingOf(AnimationClip clip)
+    {
+        if (bindings.TryGetValue(clip, out var known) && !known.IsStale) return known;
+        return Rebound(clip);
+    }
+
+    BoundClip Rebound(AnimationClip clip) => bindings[clip] = new BoundClip(clip, channels!);
 
     LayerRun? LayerAt(int index) => index >= 0 && index < layers.Count ? layers[index] : null;
 
@@ -294,7 +320,7 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         if (play.State.behaviours.Count == 0) return;
         int index = layers.IndexOf(run);
         object info = InfoOf(play);
-        foreach (var behaviour in play.State.behaviours.ToArray())
+        foreach (var behaviour in BehavioursOf(play.State))
         {
             try
             {

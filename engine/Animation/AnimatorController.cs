@@ -62,7 +62,13 @@ public sealed class AnimatorControllerLayer
     /// <summary>The state the layer starts in; the first state when empty.</summary>
     public string defaultState = "";
 
-    public AnimatorState? FindState(string name) => states.Find(s => s.name == name);
+    // A plain loop: the animator asks for every transition it tests, each frame.
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var state in states)
+            if (state.name == name) return state;
+        return null;
+    }
 }
 
 /// <summary>

@@ -34,6 +34,7 @@ internal sealed class BoundClip
             use.Parts[part] = curve;
         }
         uses = [.. byChannel.Values];
+        DrivesRoot = uses.Any(u => channels.All[u.Channel].IsRootMotion);
     }
 
     public AnimationClip Clip { get; }
@@ -63,7 +64,7 @@ internal sealed class BoundClip
         return (position, rotation);
     }
 
-    public bool DrivesRoot => uses.Any(u => channels.All[u.Channel].IsRootMotion);
+    public bool DrivesRoot { get; }
 
     Vector4 ValueAt(Use use, float time)
     {

@@ -23,8 +23,6 @@ public sealed class AudioMixer : EngineObject
     /// <summary>Raised with the parameter's name and its new level.</summary>
     public event Action<string, float>? Changed;
 
-    public IReadOnlyList<AudioMixerGroup> Groups => groups;
-
     /// <summary>Adds a group under <paramref name="parent"/> (the root when null) whose volume is the exposed parameter <paramref name="volumeParameter"/>, when given.</summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null, string? volumeParameter = null)
     {

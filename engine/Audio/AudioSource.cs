@@ -46,13 +46,6 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Sample frames into the clip.</summary>
-    public int timeSamples
-    {
-        get => clip is { } c ? (int)Math.Round(time * (double)c.frequency) : 0;
-        set => time = clip is { } c ? (float)((double)value / c.frequency) : 0f;
-    }
-
     /// <summary>Plays the clip: a paused source resumes where it was; otherwise it starts at <see cref="time"/> (0 after a stop or the clip's end).</summary>
     public void Play()
     {

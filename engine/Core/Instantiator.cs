@@ -27,6 +27,15 @@ internal sealed class Instantiator
         return copy;
     }
 
+    /// <summary>A copy of a plain record by its authored fields; references to engine objects are kept.</summary>
+    public static T CopyRecord<T>(T source) where T : class
+    {
+        var type = source.GetType();
+        var copy = Activator.CreateInstance(type, nonPublic: true)!;
+        new Instantiator().CopyFields(source, copy, type);
+        return (T)copy;
+    }
+
     SceneObject CopyTree(SceneObject source)
     {
         var copy = SceneObject.CreateDetached(source.name, source.transform.GetType());

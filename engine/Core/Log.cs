@@ -46,7 +46,10 @@ public static class Log
     /// Collects every entry written until the capture is disposed. While one is open, errors count as
     /// expected: the headless host fails a run only for errors logged with no capture open.
     /// </summary>
-    public static LogCapture Capture() => new();
+    public static LogCapture Capture() => new(expectsErrors: true);
+
+    /// <summary>Collects every entry written until disposed, like <see cref="Capture"/>, without making errors expected.</summary>
+    public static LogCapture Record() => new(expectsErrors: false);
 
     /// <summary>Whether a <see cref="Capture"/> is open now.</summary>
     public static bool IsCaptured => Volatile.Read(ref openCaptures) > 0;
@@ -73,12 +76,14 @@ public sealed class LogCapture : IDisposable
 {
     readonly List<LogEntry> entries = [];
     readonly IDisposable subscription;
+    readonly bool expectsErrors;
     bool disposed;
 
-    internal LogCapture()
+    internal LogCapture(bool expectsErrors)
     {
         subscription = Log.AddListener(Add);
-        Log.CaptureOpened();
+        this.expectsErrors = expectsErrors;
+        if (expectsErrors) Log.CaptureOpened();
     }
 
     public IReadOnlyList<LogEntry> Entries
@@ -98,6 +103,6 @@ public sealed class LogCapture : IDisposable
         if (disposed) return;
         disposed = true;
         subscription.Dispose();
-        Log.CaptureClosed();
+        if (expectsErrors) Log.CaptureClosed();
     }
 }

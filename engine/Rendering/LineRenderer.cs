@@ -61,7 +61,7 @@ public sealed class LineRenderer : Renderer
         {
             if (points.Count == 0) return new Bounds(transform.position, Vector3.zero);
             var world = WorldPoints();
-            var box = Ribbon.BoundsOf(world.ToArray());
+            var box = WorldBounds.Around(world.ToArray());
             box.Expand(Math.Max(startWidth, endWidth) * widthMultiplier);
             return box;
         }

@@ -137,17 +137,7 @@ public sealed partial class Mesh : GraphicsResource
         MarkChanged();
     }
 
-    public void RecalculateBounds()
-    {
-        if (positions.Length == 0) { localBounds = default; return; }
-        Vector3 min = positions[0], max = positions[0];
-        foreach (var p in positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        localBounds = new Bounds((min + max) * 0.5f, max - min);
-    }
+    public void RecalculateBounds() => localBounds = WorldBounds.Around(positions);
 
     /// <summary>Smooth normals: each vertex takes the area-weighted average of its triangles' normals.</summary>
     public void RecalculateNormals()

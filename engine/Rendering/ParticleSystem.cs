@@ -93,7 +93,7 @@ public sealed class ParticleSystem : Renderer
         get
         {
             if (count == 0) return new Bounds(transform.position, Vector3.zero);
-            var box = Ribbon.BoundsOf(position.AsSpan(0, count));
+            var box = WorldBounds.Around(position.AsSpan(0, count));
             box.Expand(main.startSize);
             return main.simulationSpace == ParticleSystemSimulationSpace.World ? box : WorldBounds.Of(box, transform.localToWorldMatrix);
         }
@@ -267,11 +267,15 @@ public sealed class ParticleSystem : Renderer
         into.Add(new DrawItem { Renderer = this, Mesh = quads, SubMesh = 0, Material = MaterialsForDrawing[0], Model = model, Tint = Color.white });
     }
 
-    /// <summary>Quads in blocks, so the buffers only reallocate when the count crosses a block; unused quads collapse to nothing.</summary>
+    /// <summary>
+    /// Quads in blocks that only ever grow, so a count hovering around a block's edge reallocates nothing;
+    /// quads past the live particles collapse to nothing.
+    /// </summary>
     internal void BuildQuads(Vector3 right, Vector3 up)
     {
-        int capacity = (count + QuadBlock - 1) / QuadBlock * QuadBlock;
-        if (quadPositions.Length != capacity * 4) AllocateQuads(capacity);
+        int needed = (count + QuadBlock - 1) / QuadBlock * QuadBlock;
+        if (quadPositions.Length < needed * 4) AllocateQuads(needed);
+        int capacity = quadPositions.Length / 4;
         for (int i = 0; i < capacity; i++)
         {
             int v = i * 4;
@@ -290,7 +294,7 @@ public sealed class ParticleSystem : Renderer
             quadPositions[v + 3] = p - r + u;
             quadColours[v] = quadColours[v + 1] = quadColours[v + 2] = quadColours[v + 3] = tint;
         }
-        quads.ReplaceGeometry(quadPositions, quadUvs, quadColours, quadIndices, Ribbon.BoundsOf(quadPositions.AsSpan(0, count * 4)));
+        quads.ReplaceGeometry(quadPositions, quadUvs, quadColours, quadIndices, WorldBounds.Around(quadPositions.AsSpan(0, count * 4)));
     }
 
     void AllocateQuads(int capacity)

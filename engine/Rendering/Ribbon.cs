@@ -50,18 +50,6 @@ internal static class Ribbon
             indices[k++] = a; indices[k++] = c; indices[k++] = b;
             indices[k++] = b; indices[k++] = c; indices[k++] = d;
         }
-        into.ReplaceGeometry(positions, uvs, colours, indices, BoundsOf(positions));
-    }
-
-    public static Bounds BoundsOf(ReadOnlySpan<Vector3> points)
-    {
-        if (points.Length == 0) return default;
-        Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new Bounds((min + max) * 0.5f, max - min);
+        into.ReplaceGeometry(positions, uvs, colours, indices, WorldBounds.Around(positions));
     }
 }

@@ -103,7 +103,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (hasNormals) srcNormals.CopyTo(normals);
         ApplyBlendShapes(source, hasNormals);
         if (skinned) ApplyBones(source, hasNormals);
-        deformed.ReplaceVertices(positions, normals, BoundsOf(positions));
+        deformed.ReplaceVertices(positions, normals, WorldBounds.Around(positions));
         deformedFrame = SceneRenderer.FrameCount;
         dirty = false;
     }
@@ -169,17 +169,5 @@ public sealed class SkinnedMeshRenderer : Renderer
                 if (hasNormals) nsum += m.MultiplyVector(normals[v]) * weight;
             }
         }
-    }
-
-    static Bounds BoundsOf(Vector3[] points)
-    {
-        if (points.Length == 0) return default;
-        Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new Bounds((min + max) * 0.5f, max - min);
     }
 }

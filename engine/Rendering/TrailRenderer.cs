@@ -47,7 +47,7 @@ public sealed class TrailRenderer : Renderer
         get
         {
             if (trail.Count == 0) return new Bounds(transform.position, Vector3.zero);
-            var box = Ribbon.BoundsOf(trail.Select(p => p.position).ToArray());
+            var box = WorldBounds.Around(trail.Select(p => p.position).ToArray());
             box.Expand(Math.Max(startWidth, endWidth));
             return box;
         }

@@ -54,6 +54,9 @@ internal sealed class FrameDecoder : IDisposable
     /// <summary>Why decoding failed, or null; set before <see cref="Ended"/>.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The first complaint of a decoder that still ended normally (a file cut short does), or null.</summary>
+    public string? Complaint { get; private set; }
+
     public bool TryPeek(out DecodedFrame? frame) => ready.TryPeek(out frame);
 
     public bool TryTake(out DecodedFrame? frame)
@@ -72,19 +75,23 @@ internal sealed class FrameDecoder : IDisposable
     void Run()
     {
         int size = YuvConverter.FrameBytes(info.Width, info.Height);
-        var buffer = new byte[size];
+        // Two buffers: the next frame is read from the pipe while the one before is converted.
+        byte[] reading = new byte[size], converting = new byte[size];
         var output = process.Output;
         long number = firstFrame;
+        Task? conversion = null;
         try
         {
             while (!stop.IsCancellationRequested)
             {
                 slots.Wait(stop.Token);
-                if (!ReadFully(output, buffer)) break;
-                if (!spare.TryTake(out var pixels)) pixels = new Color32[info.Width * info.Height];
-                YuvConverter.Convert(buffer, info.Width, info.Height, pixels);
-                ready.Enqueue(new DecodedFrame(number++, pixels));
-                Decoded++;
+                bool got = ReadFully(output, reading);
+                conversion?.Wait(stop.Token);
+                if (!got) break;
+                (reading, converting) = (converting, reading);
+                var frame = converting;
+                long frameNumber = number++;
+                conversion = Task.Run(() => Queue(frame, frameNumber));
             }
             if (!stop.IsCancellationRequested)
             {
@@ -93,6 +100,8 @@ internal sealed class FrameDecoder : IDisposable
                     Error = FirstLine(process.Errors) ?? $"the video decoder stopped with code {process.ExitCode}";
                 else if (Decoded == 0)
                     Error = "the video holds no pictures from that time on";
+                else
+                    Complaint = FirstLine(process.Errors);
             }
         }
         catch (OperationCanceledException) { }
@@ -105,6 +114,14 @@ internal sealed class FrameDecoder : IDisposable
         {
             Ended = true;
         }
+    }
+
+    void Queue(byte[] frame, long frameNumber)
+    {
+        if (!spare.TryTake(out var pixels)) pixels = new Color32[info.Width * info.Height];
+        YuvConverter.Convert(frame, info.Width, info.Height, pixels);
+        ready.Enqueue(new DecodedFrame(frameNumber, pixels));
+        Decoded++;
     }
 
     static bool ReadFully(Stream stream, byte[] buffer)

@@ -148,6 +148,7 @@ public sealed partial class VideoPlayer
         else if (decoder.Ended && !decoder.TryPeek(out _) && clock >= current.Shown + 1 && session == current)
         {
             if (decoder.Error is { } error) Fail(error);
+            else if (EndsEarly(current)) Fail($"the video stops at frame {current.Shown + 1} of {current.Info.FrameCount}: {decoder.Complaint ?? "it is cut short"}");
             else ReachEnd(current);
         }
     }
@@ -200,6 +201,13 @@ public sealed partial class VideoPlayer
         started?.Invoke(this);
     }
 
+    /// <summary>
+    /// The decoder ran out well before the frames the video says it has: a download cut off or a damaged
+    /// file, which ffmpeg ends without failing. A frame or two (or 2%) short is rounding, not damage.
+    /// </summary>
+    static bool EndsEarly(Session current) =>
+        current.Info is { FrameCount: > 0 } info && current.Shown + 1 < info.FrameCount - Math.Max(2, info.FrameCount / 50);
+
     void ReachEnd(Session current)
     {
         current.AtEnd = true;
@@ -228,7 +236,13 @@ public sealed partial class VideoPlayer
             audio.Stop();
             audio.clip = null;
         }
-        if (current.Texture is { } picture) Destroy(picture);
+        if (current.Texture is { } picture)
+        {
+            // A material must not go on sampling a picture that is gone.
+            if (targetMaterialRenderer?.sharedMaterial is { } material && material.GetTexture(targetMaterialProperty) == picture)
+                material.SetTexture(targetMaterialProperty, null);
+            Destroy(picture);
+        }
     }
 
     void RestartSound()

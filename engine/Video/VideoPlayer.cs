@@ -84,8 +84,6 @@ public sealed partial class VideoPlayer : Behaviour
         }
     }
 
-    public bool canSetPlaybackSpeed => true;
-    public bool canSetTime => true;
     public bool isPrepared => session is { Prepared: true };
     public bool isPlaying => playing && session is { Prepared: true };
     public bool isPaused => !playing && session is { Prepared: true };

@@ -16,6 +16,9 @@ public sealed partial class AppData : Behaviour
     /// <summary>The hub's mixer.</summary>
     [NotAuthored] public AudioMixer? platformAudioMixer;
 
+    /// <summary>The hub's one listener; the focused card moves it to its interactable's camera.</summary>
+    public AudioListener? audioListener;
+
     /// <summary>True: feed mode (a vertical feed of cards); false: random-play mode.</summary>
     public bool _isInfScroll = true;
 
@@ -47,6 +50,7 @@ public sealed partial class AppData : Behaviour
     }
 
     public static AudioMixer? PlatformAudioMixer => Instance?.platformAudioMixer;
+    public static AudioListener? AudioListener => Instance?.audioListener;
     public static bool IsInfScroll => Instance?._isInfScroll ?? false;
     public static bool RandomizeGames => Instance?.randomizeGames ?? false;
     public static bool UseLocalServer => Instance?.useLocalServer ?? false;

@@ -45,6 +45,7 @@ public sealed class ProcessStateTests
         ["Engine.Content.Templates.TemplateReader.componentKeys"] = Constant,
         ["Engine.Content.Templates.TemplateReader.objectKeys"] = Constant,
         ["Engine.Content.Templates.TemplateReference.referenceKeys"] = Constant,
+        ["Engine.EnabledComponents`1.lists"] = PerLoop,
         ["Engine.EngineObject.lastInstanceId"] = "ids stay unique for the life of the process, so no id of an earlier run names a new object",
         ["Engine.FrameLoop.Current"] = "set by the host that runs the loop and cleared when the loop ends",
         ["Engine.HookOverrides.cache"] = Cache,
@@ -73,6 +74,7 @@ public sealed class ProcessStateTests
         ["Engine.Rendering.Model.owners"] = "kept per mesh, weakly, so it goes with the model's mesh",
         ["Engine.Rendering.ModelFiles.Formats"] = Constant,
         ["Engine.Rendering.StripMaterial.shared"] = Cache,
+        ["Engine.Video.YuvConverter.clamp"] = Constant,
         ["Engine.Audio.AudioSystem.systems"] = PerLoop,
         ["Engine.Animation.AnimationClipReader.TransformProperties"] = Constant,
         ["Engine.Animation.AnimationEvents.methods"] = Cache,
@@ -102,7 +104,6 @@ public sealed class ProcessStateTests
         ["Korvane.Utilities.EventKey`1.names"] = Cache,
         ["Korvane.Utilities.VectorExtensions.axes"] = Constant,
         ["Korvane.Utilities.VectorExtensions.diagonals"] = Constant,
-        ["KorvaneHub.UI.InteractableMixers.mixers"] = "kept per interactable, weakly, so it goes with the interactable",
         ["KorvaneHub.Utility.Extensions.indices"] = Scratch,
     };
 

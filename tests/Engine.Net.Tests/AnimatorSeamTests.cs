@@ -60,4 +60,36 @@ public class AnimatorSeamTests
         new AnimatorSeam(copy).Play(12345, 0f);
         Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Air"));
     }
+
+    [Fact]
+    public void Two_real_animators_stay_in_step_across_the_network_through_their_seams()
+    {
+        var session = new NetSession();
+        using var _ = session;
+        var template = SceneObject.CreateTemplate("dancer");
+        template.AddComponent<NetObject>().TemplateId = 11;
+        template.AddComponent<Animator>().runtimeAnimatorController = NewAnimator().runtimeAnimatorController;
+        template.AddComponent<NetAnimator>();
+        var client = session.NewManager();
+        client.Config.PrefabLists[0].Add(new NetTemplate(11, template));
+        client.SetConnectionData("127.0.0.1", (ushort)session.Server.ListeningPort, "game");
+        client.StartClient();
+        session.StepUntil(() => client.IsConnectedClient, "connected");
+        var original = SceneObject.Instantiate(template).GetComponent<NetObject>()!;
+        session.Spawn(original);
+        session.StepUntil(() => client.SpawnedObjects.ContainsKey(original.NetworkObjectId), "the copy arrives");
+        var copy = client.SpawnedObjects[original.NetworkObjectId];
+        var leader = original.GetComponent<Animator>()!;
+        var follower = copy.GetComponent<Animator>()!;
+        original.GetComponent<NetAnimator>()!.Seam = new AnimatorSeam(leader);
+        copy.GetComponent<NetAnimator>()!.Seam = new AnimatorSeam(follower);
+
+        leader.SetFloat("Speed", 1.5f);
+        original.GetComponent<NetAnimator>()!.SetTrigger(3);
+        session.StepUntil(() => follower.GetCurrentAnimatorStateInfo(0).IsName("Air") && follower.GetFloat("Speed") == 1.5f,
+            "the client's animator follows the server's into the air state");
+
+        Assert.True(leader.GetCurrentAnimatorStateInfo(0).IsName("Air"));
+        client.Shutdown();
+    }
 }

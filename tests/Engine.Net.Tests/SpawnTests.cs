@@ -246,4 +246,23 @@ public class SpawnTests
         var lateChild = NetSession.CopyOn(late, child)!;
         Assert.Same(NetSession.CopyOn(late, parent)!.transform, lateChild.transform.parent);
     }
+
+    [Fact]
+    public void An_object_too_large_for_one_message_is_refused_with_an_error_and_the_client_stays_connected()
+    {
+        using var session = new NetSession();
+        var obj = SceneObject.Instantiate(session.Template);
+        var probe = obj.GetComponent<Probe>()!;
+        for (int i = 0; i < 40_000; i++) probe.OwnerList.Add(new string('x', 29));
+        session.Spawn(obj.GetComponent<NetObject>()!);
+        var small = session.SpawnProbe();
+        using var log = Log.Capture();
+
+        var client = session.Join();
+        session.WaitForCopy(client, small);
+
+        Assert.Contains(log.At(LogLevel.Error), e => e.Message.Contains("larger than a peer accepts"));
+        Assert.Null(NetSession.CopyOn(client, probe));
+        Assert.True(client.IsConnectedClient);
+    }
 }

@@ -151,4 +151,22 @@ public class VariableTests
         var reader = new NetReader(writer.Written);
         Assert.Equal(kept, FixedText32.Read(ref reader).Value);
     }
+
+    [Fact]
+    public void A_change_too_large_for_one_message_is_refused_with_an_error_and_the_client_stays_connected()
+    {
+        using var session = new NetSession();
+        var client = session.Join();
+        var probe = session.SpawnProbe();
+        var copy = session.WaitForCopy(client, probe);
+        using var log = Log.Capture();
+
+        for (int i = 0; i < 40_000; i++) probe.OwnerList.Add(new string('x', 29));
+        session.Settle(100);
+        probe.ServerValue.Value = 1;
+        session.StepUntil(() => copy.ServerValue.Value == 1, "later changes still arrive");
+
+        Assert.Contains(log.At(LogLevel.Error), e => e.Message.Contains("larger than a peer accepts"));
+        Assert.True(client.IsConnectedClient);
+    }
 }

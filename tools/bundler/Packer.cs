@@ -53,7 +53,7 @@ static class Packer
             .Select(f => $"{f.Path}: no object references this file, so it is not packed")).ToList();
         var bundle = main.ToBytes();
         string gameFolder = HostLayout.GameFolder(contentRoot, scene.Company, scene.Game);
-        Write(gameFolder, bundle, children, info.Published(bundle.Length), thumbnail);
+        Write(gameFolder, bundle, children, info.Published(bundle.Length), thumbnail, HostedVideos(sourceFolder));
         return new PackResult(gameFolder, bundle.Length, [.. children.Select(c => c.Name)], warnings);
     }
 
@@ -118,7 +118,14 @@ static class Packer
         }
     }
 
-    static void Write(string gameFolder, byte[] bundle, List<(string Name, byte[] Bytes)> children, string info, string thumbnail)
+    /// <summary>Videos in the metadata folder are served as they are, beside the metadata, for the overlay to stream.</summary>
+    static string[] HostedVideos(string sourceFolder)
+    {
+        string folder = Path.Combine(sourceFolder, HostLayout.MetadataFolder);
+        return [.. Directory.EnumerateFiles(folder).Where(f => Path.GetExtension(f).ToLowerInvariant() is ".mp4" or ".webm").Order(StringComparer.Ordinal)];
+    }
+
+    static void Write(string gameFolder, byte[] bundle, List<(string Name, byte[] Bytes)> children, string info, string thumbnail, string[] videos)
     {
         // Child bundles removed from the source must not linger on the host.
         if (Directory.Exists(gameFolder))
@@ -128,6 +135,8 @@ static class Packer
             WriteFile(HostLayout.ChildBundle(gameFolder, name), bytes);
         WriteFile(HostLayout.Info(gameFolder), System.Text.Encoding.UTF8.GetBytes(info));
         WriteFile(HostLayout.Thumbnail(gameFolder), File.ReadAllBytes(thumbnail));
+        foreach (string video in videos)
+            WriteFile(Path.Combine(gameFolder, HostLayout.MetadataFolder, Path.GetFileName(video)), File.ReadAllBytes(video));
     }
 
     static void WriteFile(string path, byte[] bytes)

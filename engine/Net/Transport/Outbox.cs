@@ -10,6 +10,9 @@ internal sealed class Outbox
     /// <summary>Past this size the message is sent before the next record, so no message nears the receive limit.</summary>
     public const int FlushAt = 64 * 1024;
 
+    /// <summary>The largest record or change entry: with what may be queued ahead of it, a message stays within what a peer accepts.</summary>
+    public const int MaxItem = WireLimits.MaxMessageBytes - FlushAt - 1024;
+
     int entriesAt = -1;
     MessageType entriesType;
 
@@ -26,9 +29,9 @@ internal sealed class Outbox
     /// <summary>Ends a record; one that could never be received whole is dropped with an error.</summary>
     public void End(int at)
     {
-        if (Writer.Length - at - 4 > WireLimits.MaxMessageBytes - 64)
+        if (Writer.Length - at - 4 > MaxItem)
         {
-            Log.Error($"a {(MessageType)Writer.Written[at - 1]} message of {Writer.Length - at} bytes is larger than a peer accepts and was not sent");
+            Log.Error($"a {(MessageType)Writer.Written[at - 1]} message of {Writer.Length - at - 4} bytes is larger than a peer accepts and was not sent");
             Writer.Truncate(at - 1);
             return;
         }
@@ -37,6 +40,11 @@ internal sealed class Outbox
 
     public void AddEntry(MessageType type, ulong objectId, int slot, ReadOnlySpan<byte> bytes)
     {
+        if (bytes.Length > MaxItem)
+        {
+            Log.Error($"a change of {bytes.Length} bytes to object {objectId} is larger than a peer accepts and was not sent");
+            return;
+        }
         if (entriesAt < 0 || entriesType != type)
         {
             CloseEntries();

@@ -11,10 +11,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    static readonly List<Selectable> enabledSelectables = [];
-
-    static Selectable() => ProcessState.Register(typeof(Selectable), enabledSelectables.Clear);
-
     [Authored, TemplateName("interactable")] bool interactableField = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
@@ -24,7 +20,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     bool pointerInside, pointerDown, selected;
     SelectionState? shownState;
 
-    public static IReadOnlyList<Selectable> allSelectables => enabledSelectables;
+    public static IReadOnlyList<Selectable> allSelectables => EnabledComponents<Selectable>.Current;
 
     public bool interactable
     {
@@ -104,14 +100,14 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected override void OnEnable()
     {
-        enabledSelectables.Add(this);
+        EnabledComponents<Selectable>.Add(this);
         shownState = null;
         ShowState(instant: true);
     }
 
     protected override void OnDisable()
     {
-        enabledSelectables.Remove(this);
+        EnabledComponents<Selectable>.Remove(this);
         pointerInside = pointerDown = selected = false;
         shownState = null;
         if (transition == Transition.ColorTint && targetGraphic is not null) targetGraphic.tintColor = Color.white;
@@ -120,7 +116,8 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Shows a state that changed without an event (a canvas group, <see cref="interactable"/> set from outside).</summary>
     internal static void RefreshStates()
     {
-        for (int i = 0; i < enabledSelectables.Count; i++) enabledSelectables[i].ShowState(instant: false);
+        var enabled = EnabledComponents<Selectable>.Current;
+        for (int i = 0; i < enabled.Count; i++) enabled[i].ShowState(instant: false);
     }
 
     protected void ShowState(bool instant)

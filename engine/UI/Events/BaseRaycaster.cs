@@ -9,11 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public abstract class BaseRaycaster : Behaviour
 {
-    static readonly List<BaseRaycaster> enabledRaycasters = [];
-
-    static BaseRaycaster() => ProcessState.Register(typeof(BaseRaycaster), enabledRaycasters.Clear);
-
-    internal static IReadOnlyList<BaseRaycaster> All => enabledRaycasters;
+    /// <summary>The enabled raycasters of the current loop.</summary>
+    internal static IReadOnlyList<BaseRaycaster> All => EnabledComponents<BaseRaycaster>.Current;
 
     /// <summary>Appends what lies under <c>eventData.position</c>, nearest (or top-most) first.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);
@@ -25,7 +22,7 @@ public abstract class BaseRaycaster : Behaviour
 
     public virtual int renderOrderPriority => int.MinValue;
 
-    protected override void OnEnable() => enabledRaycasters.Add(this);
+    protected override void OnEnable() => EnabledComponents<BaseRaycaster>.Add(this);
 
-    protected override void OnDisable() => enabledRaycasters.Remove(this);
+    protected override void OnDisable() => EnabledComponents<BaseRaycaster>.Remove(this);
 }

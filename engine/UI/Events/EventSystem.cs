@@ -12,10 +12,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed partial class EventSystem : Behaviour
 {
-    static readonly List<EventSystem> enabledSystems = [];
-
-    static EventSystem() => ProcessState.Register(typeof(EventSystem), enabledSystems.Clear);
-
     [Authored, TemplateName("pixelDragThreshold")] int pixelDragThresholdField = 10;
     /// <summary>Selected when the event system first starts.</summary>
     public SceneObject? firstSelectedGameObject;
@@ -28,7 +24,7 @@ public sealed partial class EventSystem : Behaviour
     FrameLoop? hookedLoop;
     bool selecting;
 
-    public static EventSystem? current => enabledSystems.Count > 0 ? enabledSystems[^1] : null;
+    public static EventSystem? current => EnabledComponents<EventSystem>.Current is { Count: > 0 } enabled ? enabled[^1] : null;
 
     /// <summary>How far, in screen pixels, a pressed pointer moves before a drag begins.</summary>
     public int pixelDragThreshold
@@ -91,7 +87,7 @@ public sealed partial class EventSystem : Behaviour
 
     protected override void OnEnable()
     {
-        enabledSystems.Add(this);
+        EnabledComponents<EventSystem>.Add(this);
         process ??= Process;
         hookedLoop = gameObject.scene!.Loop;
         hookedLoop.AddHook(FrameHook.UIEvents, process);
@@ -104,7 +100,7 @@ public sealed partial class EventSystem : Behaviour
 
     protected override void OnDisable()
     {
-        enabledSystems.Remove(this);
+        EnabledComponents<EventSystem>.Remove(this);
         hookedLoop?.RemoveHook(FrameHook.UIEvents, process!);
         hookedLoop = null;
         ReleaseAllPointers();

@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
     {
         var background = new Raylib_cs.Color(settings.Background.r, settings.Background.g, settings.Background.b, settings.Background.a);
         bool focused = true;
+        int appliedRate = settings.TargetFps;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Loop.QuitRequested; frame++)
         {
             if (Raylib.IsWindowFocused() != focused)
@@ -95,6 +96,8 @@ public sealed class WindowHost : IDisposable
             if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             WindowInput.Read(Loop.Input);
+            if (FrameRate.Target > 0 && FrameRate.Target != appliedRate)
+                Raylib.SetTargetFPS(appliedRate = FrameRate.Target);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);

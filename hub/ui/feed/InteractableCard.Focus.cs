@@ -92,9 +92,9 @@ public sealed partial class InteractableCard
     /// <summary>The interactable's volume from how much of the card shows: 0 dB in full view, -80 dB out of it.</summary>
     public static void LerpAudio(InteractableCard card, float hidden)
     {
-        if (card.interactable is not { } running) return;
+        if (card.interactable?.audioMixer is not { } mixer) return;
         float t = Mathf.Clamp01(Easings.EaseInSine(hidden));
-        InteractableMixers.Of(running).SetFloat(AudioHelper.MasterVolume, Engine.Audio.AudioMixer.SilentDecibels * t);
+        mixer.SetFloat(AudioHelper.MasterVolume, Engine.Audio.AudioMixer.SilentDecibels * t);
     }
 
     /// <summary>Puts the hub's listener between two cards' cameras (a missing card or camera stands at the listener itself).</summary>
@@ -117,6 +117,8 @@ public sealed partial class InteractableCard
 
     void InteractableActivityChange(bool active)
     {
+        // While a script's video is open the environment shows and hides the interactable, not the card.
+        if (currentVideoPlayer is not null) return;
         if (interactable is { } running)
         {
             running.InteractableSetActive(active);
@@ -129,9 +131,11 @@ public sealed partial class InteractableCard
     void SetInteractableSettings()
     {
         if (!isActive || interactable is not { } running) return;
-        var mixer = InteractableMixers.Of(running);
-        AudioHelper.SetMusicVolume(mixer, AppData.MusicEnabled ? 1f : 0f);
-        AudioHelper.SetSfxVolume(mixer, AppData.SfxEnabled ? 1f : 0f);
+        if (running.audioMixer is { } mixer)
+        {
+            AudioHelper.SetMusicVolume(mixer, AppData.MusicEnabled ? 1f : 0f);
+            AudioHelper.SetSfxVolume(mixer, AppData.SfxEnabled ? 1f : 0f);
+        }
         HideLoadingScreen(true);
         ShowPicture(running.GetRenderTexture());
         // No interactable runs a multiplayer session yet.

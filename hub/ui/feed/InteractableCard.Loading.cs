@@ -84,11 +84,13 @@ public sealed partial class InteractableCard
 
     /// <summary>
     /// An instantiation that ended without an interactable (the copy had none) is reported with the error
-    /// panel, whose Retry starts over once, instead of instantiating again and again by itself.
+    /// panel, whose Retry starts over once, instead of instantiating again and again by itself. One that
+    /// the app's quitting cut short is no failure: the loop cancels unfinished copies before the cards go.
     /// </summary>
     void CheckInstantiated(InstantiateOperation done)
     {
         if (done != currentInteractableInstantiateOperation || interactable is not null || IsDestroyed) return;
+        if (FrameLoop.Current is { IsQuitting: true }) return;
         currentInteractableInstantiateOperation = null;
         Log.Error("Interacable instantiate error!", this);
         HideLoadingScreen(false);
@@ -101,7 +103,7 @@ public sealed partial class InteractableCard
         instance.ScriptStopped += ShowScriptNotice;
         InteractableActivityChange(isActive);
         InteractableFocusChange(isFocused);
-        AudioHelper.SetMasterVolume(InteractableMixers.Of(instance), isFocused ? 1f : 0f);
+        if (instance.audioMixer is { } mixer) AudioHelper.SetMasterVolume(mixer, isFocused ? 1f : 0f);
         if (currentIndex == 0) HideLoadingScreen(false);
         InvokeEvent(PlatformEvents.OnInteractableLoadComplete, null);
     }

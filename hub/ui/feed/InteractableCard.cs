@@ -7,6 +7,7 @@ using Korvane;
 using Korvane.Runtime;
 using Korvane.Utilities;
 using Korvane.Utilities.SnapScroll;
+using Korvane.Utilities.VideoPlayer;
 using KorvaneHub.Data;
 
 namespace KorvaneHub.UI;
@@ -126,6 +127,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         AddEvent(PlatformEvents.OnInteractableDownloadFailed, CheckFail);
         ConnectPagerButtons();
         ConnectActions();
+        VideoPlayerManager.OnAnyOpened += OnAnyVideoOpened;
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
         if (requestPending) SendDownloadRequest();
@@ -134,6 +136,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     protected override void HandleDisable()
     {
         base.HandleDisable();
+        VideoPlayerManager.OnAnyOpened -= OnAnyVideoOpened;
         DisconnectPagerButtons();
         DisconnectActions();
         if (isScrolling) OnUserInteractEnd();

@@ -121,6 +121,8 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
         this.streamingEnabled = streamingEnabled;
         this.debugMode = debugMode;
         Mode = mode;
+        // The hub's listener is the one heard; a listener the author left on the camera would take over.
+        if (InteractableCamera?.GetComponent<Engine.Audio.AudioListener>() is { } ears) DestroyImmediate(ears);
         requestButtons = gameObject.GetComponentsInChildren<RequestButton>(includeInactive: true);
     }
 

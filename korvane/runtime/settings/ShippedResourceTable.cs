@@ -20,6 +20,8 @@ static class ShippedResourceTable
         [API.PurchaseRequestButton.ResourceName] = API.RequestButtonFaces.CreatePurchaseFace,
         [API.AdRequestButton.ResourceName] = API.RequestButtonFaces.CreateAdFace,
         [NetworkManager] = () => new SceneObject(NetworkManager),
+        [Utilities.VideoPlayer.VideoPlayerManager.videPlayerPath] = Utilities.VideoPlayer.VideoOverlayTemplates.CreateVideoPlayer,
+        [Utilities.VideoPlayer.VideoPlayerManager.videPlayerWithRenderTexturePath] = Utilities.VideoPlayer.VideoOverlayTemplates.CreateVideoPlayerWithRenderTexture,
     };
 
     // The helper reads the scheme from the input component when it wakes, so the input comes first.

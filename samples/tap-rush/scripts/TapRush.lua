@@ -1,7 +1,7 @@
 -- Tap Rush: tap as often as you can in ten seconds. The best score is saved between plays.
 -- Set on the script in scene.json: "target" (the box that bounces), "scoreBar" (grows with the
 -- score), "bestMark" (stands at the best score), "spark" (a template made at every tap) and
--- "popSound" (the tap's sound, kept for when scripts can play sounds).
+-- "popSound" (the tap's sound, played by the Game object's audio source).
 
 local roundSeconds = 10
 local barStep = 0.1 -- the bar's growth per tap
@@ -54,6 +54,7 @@ function TouchBegin(touch)
   end
   score = score + 1
   showScore()
+  self.AudioSource:PlayOneShot(popSound, 1, 2) -- 2: the interactable's effects group
   -- A transform's tween runs once a tween registry takes charge of it.
   target.CommonKorvaneTween:Animated_CreateAnimated(target.Transform:AnimatedPunchScale(Vector3(0.3, 0.3, 0.3), 0.2, 6, 0.5))
   _env:Instantiate(spark, nil, function(sparkObject)

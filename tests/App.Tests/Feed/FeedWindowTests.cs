@@ -166,7 +166,7 @@ public sealed class FeedWindowTests : IDisposable
         return content;
     }
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Korvane.slnx"))) return dir.FullName;

@@ -213,7 +213,7 @@ public class AnimatorTests
 
     sealed class StateProbe : IAnimatorStateCallbacks
     {
-        public readonly List<string> Calls = [];
+        public List<string> Calls = [];
         public void OnStateEnter(Component animator, object stateInfo, int layerIndex) => Calls.Add("enter " + ((AnimatorStateInfo)stateInfo).name);
         public void OnStateUpdate(Component animator, object stateInfo, int layerIndex) { }
         public void OnStateExit(Component animator, object stateInfo, int layerIndex) => Calls.Add("exit " + ((AnimatorStateInfo)stateInfo).name);
@@ -233,11 +233,18 @@ public class AnimatorTests
         var controller = Rigs.Controller(a, b);
         controller.parameters.Add(new AnimatorParameter("Go", AnimatorParameterType.Trigger));
         var animator = Rigs.AnimatorOn(new SceneObject("Body"), controller);
+        var other = Rigs.AnimatorOn(new SceneObject("Other"), controller);
         host.Step();
         animator.SetTrigger("Go");
         host.Step();
 
-        Assert.Equal(["exit A", "enter B"], probe.Calls);
+        // Each animator hears through its own copies of the state's behaviours.
+        var own = animator.GetBehaviours<StateProbe>();
+        Assert.Equal(2, own.Length);
+        Assert.DoesNotContain(probe, own);
+        Assert.Equal(["exit A", "enter B"], own.SelectMany(p => p.Calls));
+        Assert.Empty(other.GetBehaviours<StateProbe>().SelectMany(p => p.Calls));
+        Assert.Empty(probe.Calls);
     }
 
     [Fact]

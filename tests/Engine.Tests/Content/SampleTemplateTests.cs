@@ -40,7 +40,7 @@ public class SampleTemplateTests
     /// <summary>A sample's scene file and asset folders, read the way the bundler reads them.</summary>
     sealed class SampleFolder : IAssetSource
     {
-        static readonly string[] assetFolders = ["scripts", "textures", "audio", "models", "materials", "clips", "controllers"];
+        static readonly string[] assetFolders = ["scripts", "textures", "audio", "models", "materials", "clips", "controllers", "video"];
 
         readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
         readonly Dictionary<string, string> files = new(StringComparer.Ordinal);

@@ -17,11 +17,16 @@ public sealed class TestClips : IDisposable
         Numbered = Make("numbered.mp4", "-f", "lavfi", "-i",
             "color=c=black:s=64x48:r=30:d=2,geq=r='mod(N\\,8)*32+16':g='floor(N/8)*32+16':b=128",
             "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "10");
+        // The index first, as streamed files have it, so a file cut short still opens and plays its start.
+        Streamable = Make("streamable.mp4", "-f", "lavfi", "-i",
+            "color=c=black:s=64x48:r=30:d=2,geq=r='mod(N\\,8)*32+16':g='floor(N/8)*32+16':b=128",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "10", "-movflags", "+faststart");
         WithSound = Make("sound.mp4", "-f", "lavfi", "-i", "color=c=blue:s=32x32:r=30:d=1", "-f", "lavfi", "-i",
             "sine=frequency=440:duration=1", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest");
     }
 
     public byte[] Numbered { get; }
+    public byte[] Streamable { get; }
     public byte[] WithSound { get; }
 
     /// <summary>The frame number a pixel of a numbered clip spells.</summary>

@@ -170,6 +170,16 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
         host.Step();
     }
 
+    [Fact]
+    public void AStreamCutShortPlaysWhatItHasThenRaisesTheErrorEvent()
+    {
+        var player = Player(clips.Streamable[..(clips.Streamable.Length * 2 / 3)], play: true);
+        RunUntil(() => events.Any(e => e.StartsWith("error")), limitSeconds: 30);
+        Assert.Equal(["prepared", "started"], events.Take(2));
+        Assert.DoesNotContain("loop", events);
+        Assert.False(player.isPrepared || player.isPlaying);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("/etc/passwd")]
@@ -253,6 +263,36 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
             onMaterial.targetMaterialRenderer = renderer;
             Prepare(onMaterial);
             Assert.Same(onMaterial.texture, renderer.sharedMaterial.mainTexture);
+            onMaterial.Stop();
+            Assert.Null(renderer.sharedMaterial.mainTexture);
+        }
+        finally
+        {
+            RenderDevice.Use(new NullRenderBackend());
+        }
+    }
+
+    [Theory]
+    [InlineData(VideoRenderMode.CameraFarPlane)]
+    [InlineData(VideoRenderMode.CameraNearPlane)]
+    public void TheCameraModesDrawTheFrameInTheCamerasRender(VideoRenderMode mode)
+    {
+        var backend = new NullRenderBackend();
+        RenderDevice.Use(backend);
+        try
+        {
+            var camera = new SceneObject("eye").AddComponent<Camera>();
+            camera.targetTexture = new RenderTexture(16, 12, 0);
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            var player = Player();
+            (player.renderMode, player.targetCamera, player.aspectRatio) = (mode, camera, VideoAspectRatio.Stretch);
+            player.frame = 7;
+            Prepare(player);
+            host.Step();
+            var read = new Color32[1];
+            backend.ReadPixels(camera.targetTexture, new PixelRect(8, 6, 1, 1), read);
+            Assert.Equal(7, TestClips.FrameOf(read[0]));
+            Assert.Equal(CameraClearFlags.SolidColor, camera.clearFlags);
         }
         finally
         {

@@ -12,7 +12,7 @@ public sealed class AnimatorStateScriptTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     [Fact]
-    public void A_state_script_follows_the_real_animator_into_and_out_of_its_state()
+    public void A_state_script_follows_each_real_animator_into_and_out_of_its_state()
     {
         var obj = scene.Object("Dancer", Vector3.zero);
         var hosted = new LuaStateBehaviour
@@ -36,10 +36,18 @@ public sealed class AnimatorStateScriptTests : IDisposable
         });
         var animator = obj.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
+        var partner = scene.Object("Partner", new Vector3(9, 0, 0));
+        var partnerAnimator = partner.AddComponent<Animator>();
+        partnerAnimator.runtimeAnimatorController = controller;
         scene.Show();
 
         animator.SetTrigger("Go");
         scene.Steps(1);
+        Assert.Equal(new Vector3(0, 2, 0), obj.transform.position);
+        // The partner plays the same controller through scripts of its own, which move it and not the first.
+        partnerAnimator.SetTrigger("Go");
+        scene.Steps(1);
+        Assert.Equal(new Vector3(0, 2, 0), partner.transform.position);
         Assert.Equal(new Vector3(0, 2, 0), obj.transform.position);
         animator.SetTrigger("Go");
         scene.Steps(1);

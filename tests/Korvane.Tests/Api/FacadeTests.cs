@@ -17,6 +17,7 @@ public sealed class FacadeTests : IDisposable
     [InlineData("KorvaneLogger.Log(Vector3(1, 2, 3))", LogLevel.Info, "Lua:\t(1.00, 2.00, 3.00)")]
     public void Logger_writes_the_prefix_and_the_arguments_joined_by_tabs(string script, LogLevel level, string expected)
     {
+        using var logged = Log.Capture();
         scripts.Run(script);
         Assert.Equal([expected], scripts.Lines(level));
     }

@@ -18,7 +18,7 @@ internal sealed class ScriptFixture : IDisposable
 
     public HeadlessHost Host { get; }
     public LuaState State { get; }
-    public LogCapture Log { get; } = Engine.Log.Capture();
+    public LogCapture Log { get; } = Engine.Log.Record();
 
     public void Set(string name, object? value)
     {

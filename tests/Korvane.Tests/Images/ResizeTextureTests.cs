@@ -8,7 +8,7 @@ namespace Korvane.Tests.Images;
 public sealed class ResizeTextureTests : IDisposable
 {
     readonly HeadlessHost host = new();
-    readonly LogCapture log = Log.Capture();
+    readonly LogCapture log = Log.Record();
 
     public void Dispose()
     {
@@ -42,6 +42,7 @@ public sealed class ResizeTextureTests : IDisposable
     public void An_invalid_scale_logs_once_and_leaves_the_image_as_it_came(float scale)
     {
         var source = new Texture2D(30, 20);
+        using var refusal = Log.Capture();
 
         var result = ResourceDownloader.ResizeTexture(source, scale, 10);
 

@@ -254,6 +254,70 @@ public sealed class RenderingWrapperTests : IDisposable
     }
 
     [Fact]
+    public void A_line_s_collision_is_the_first_segment_that_hits_with_the_collider_s_object()
+    {
+        scene.Box("Wall", new Vector3(3f, 0f, 0f));
+        var obj = scene.Object("Laser", Vector3.zero);
+        obj.AddComponent<LineRenderer>().SetPositions([new Vector3(0, 0, 0), new Vector3(0, 0, 0), new Vector3(6, 0, 0)]);
+        var script = scene.Script(obj, """
+            function Hit()
+              local r = self.LineRenderer:GetCollision()
+              return r.Item1, r.Item2.pObj.name, r.Item2.hitDistance
+            end
+            """);
+        scene.Show();
+        scene.Steps(1);
+
+        var answer = script.CallFunction("Hit")!;
+        Assert.Equal(true, answer[0]);
+        Assert.Equal("Wall", answer[1]);
+        Assert.Equal(2.5, Convert.ToDouble(answer[2]), 3);
+    }
+
+    [Fact]
+    public void Texture_coordinates_set_on_one_skinned_renderer_leave_another_sharing_the_mesh_alone()
+    {
+        var first = scene.Object("First", Vector3.zero);
+        var second = scene.Object("Second", Vector3.zero);
+        WithSkin(first);
+        second.AddComponent<SkinnedMeshRenderer>().sharedMesh = first.GetComponent<SkinnedMeshRenderer>()!.sharedMesh;
+        var script = scene.Script(first, "function Run() self.SkinnedMeshRenderer:SetUVs({ Vector2(1, 1), Vector2(1, 1), Vector2(1, 1) }) end");
+        scene.Show();
+        Call(script, "Run");
+
+        Assert.All(first.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!.uv, uv => Assert.Equal(new Vector2(1, 1), uv));
+        Assert.All(second.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!.uv, uv => Assert.Equal(Vector2.zero, uv));
+    }
+
+    [Fact]
+    public void A_sprite_s_bounds_size_is_twice_its_extents()
+    {
+        var obj = scene.Object("Card", Vector3.zero);
+        var texture = new Texture2D(100, 200);
+        obj.AddComponent<SpriteRenderer>().sprite = Sprite.Create(texture, new Rect(0, 0, 100, 200), new Vector2(0.5f, 0.5f));
+        var script = scene.Script(obj, "function Size() local s = self.SpriteRenderer:GetBoundsSize() return s.x, s.y, s.z end");
+        scene.Show();
+
+        Assert.Equal([1.0, 2.0, 0.0], script.CallFunction("Size")!.Select(Convert.ToDouble));
+    }
+
+    [Fact]
+    public void The_animator_float_tween_moves_the_parameter_to_its_target()
+    {
+        var obj = scene.Object("Body", Vector3.zero);
+        WithAnimator(obj);
+        var script = scene.Script(obj, "function Run() self.CommonKorvaneTween:Animated_CreateAnimated(self.Animator:AnimatedSetFloat('Speed', 4, 0.2)) end");
+        scene.Show();
+        Call(script, "Run");
+        scene.Seconds(0.1f);
+        float halfway = obj.GetComponent<Animator>()!.GetFloat("Speed");
+        scene.Seconds(0.2f);
+
+        Assert.InRange(halfway, 0.5f, 3.5f);
+        Assert.Equal(4f, obj.GetComponent<Animator>()!.GetFloat("Speed"), 3);
+    }
+
+    [Fact]
     public void A_fog_tween_moves_the_record_and_the_global_fog_together()
     {
         var obj = scene.Object("Camera", Vector3.zero);

@@ -79,6 +79,50 @@ public sealed class SampleRunTests : IDisposable
         Assert.Empty(app.Lines(LogLevel.Error));
     }
 
+    [Fact]
+    public void Tap_rush_pops_at_every_tap_through_the_effects_group()
+    {
+        var device = new Engine.Audio.NullAudioDevice();
+        Engine.Audio.AudioDevice.Use(device);
+        var card = Play("tap-rush");
+        Tap();
+        app.Host.Step();
+        Tap();
+        app.Host.Step();
+        var source = Find(card, "Game").GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.Equal("Sfx", source.outputAudioMixerGroup?.name);
+        Assert.True(device.LastOutput.ToArray().Max() > 0.01f);
+        Assert.Empty(app.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_cinema_plays_its_packed_reel_on_its_screen()
+    {
+        var card = Play("cinema");
+        var screen = Find(card, "Screen");
+        var player = screen.GetComponent<Engine.Video.VideoPlayer>()!;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (player.frame < 5 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            app.Host.Step();
+        }
+        Assert.True(player.isPlaying);
+        Assert.Same(player.texture, screen.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
+
+        // A tap opens the trailer in the overlay and hides the cinema until the overlay closes.
+        Tap();
+        app.Host.Step();
+        var overlay = Assert.Single(SceneObject.FindObjectsOfType<Korvane.Utilities.VideoPlayer.VideoPlayerManager>());
+        Assert.Contains("/metadata/trailer.mp4", overlay.videoPlayer.url);
+        app.Host.Step(2);
+        Assert.False(card.gameObject.activeSelf);
+        overlay.videoPlayerUI!.Close();
+        app.Host.Step(5);
+        Assert.True(card.gameObject.activeSelf);
+        Assert.Empty(app.Lines(LogLevel.Error));
+    }
+
     /// <summary>The sample's card made from its packed bundle, shown and focused.</summary>
     Interactable Play(string game)
     {

@@ -50,6 +50,21 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
     }
 
     [Fact]
+    public void Quitting_while_a_card_is_still_copying_its_interactable_is_no_failed_copy()
+    {
+        bool copying = false;
+        Events.AddEvent(PlatformEvents.OnInteractableLoadBegin, _ => copying = true);
+        var card = FeedScene.CardAt(feed.Open("spinner"), 0);
+        feed.Hub.StepUntil(() => copying, "the card to start copying its interactable");
+        Assert.Null(card.Interactable);
+
+        using var log = Log.Capture();
+        feed.Hub.EndRun();
+
+        Assert.DoesNotContain(log.At(LogLevel.Error), e => e.Message == "Interacable instantiate error!");
+    }
+
+    [Fact]
     public void A_card_says_so_when_its_interactable_had_a_script_stopped_and_forgets_it_with_the_interactable()
     {
         var card = OpenLive("spinner");
@@ -141,7 +156,7 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
 
         card.OnVisibilityChange(visible, 1);
 
-        Assert.True(InteractableMixers.Of(card.Interactable!).GetFloat(AudioHelper.MasterVolume, out float level));
+        Assert.True(card.Interactable!.audioMixer!.GetFloat(AudioHelper.MasterVolume, out float level));
         Assert.Equal(decibels, level, 1);
     }
 

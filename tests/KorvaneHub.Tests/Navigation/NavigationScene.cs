@@ -52,6 +52,7 @@ sealed class NavigationScene : IDisposable
     }
 
     public UiLook Look { get; } = new();
+    public HubHost Hub => hub;
     public HeadlessHost Host => hub.Host;
     public Canvas Canvas { get; }
     public PlayerInputHelper Touches { get; }

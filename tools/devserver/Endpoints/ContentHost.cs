@@ -41,6 +41,8 @@ static class ContentHost
         ".json" => "application/json",
         ".png" => "image/png",
         ".jpg" or ".jpeg" => "image/jpeg",
+        ".mp4" => "video/mp4",
+        ".webm" => "video/webm",
         _ => "application/octet-stream",
     };
 }

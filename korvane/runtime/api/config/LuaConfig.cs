@@ -81,6 +81,7 @@ public static class LuaConfig
         typeof(KorvaneComponent),
         typeof(KorvaneTransform),
         .. PhysicsScriptTypes.All,
+        .. MediaScriptTypes.All,
         .. RenderingScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.

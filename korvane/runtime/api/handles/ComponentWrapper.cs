@@ -28,9 +28,15 @@ public abstract class ComponentWrapper<T> : KorvaneComponent where T : Engine.Co
     {
         if (!base.IsValid(autoAdd)) return false;
         if (component is null or { IsDestroyed: true } && autoAdd && adds && pObj!.GameObject is { } obj)
+        {
             component = (T)obj.AddComponent(typeof(T));
+            OnAdded(component);
+        }
         return component is { IsDestroyed: false };
     }
+
+    /// <summary>Called once when <see cref="IsValid"/> has added the missing component, to set it up.</summary>
+    private protected virtual void OnAdded(T added) { }
 
     internal override void Dispose()
     {

@@ -21,7 +21,7 @@ internal sealed class RoutineFixture : IDisposable
     public SceneObject OwnerObject { get; }
     public KorvaneCoroutineManager Scheduler { get; }
     public List<string> Trace { get; } = [];
-    public LogCapture Log { get; } = Engine.Log.Capture();
+    public LogCapture Log { get; } = Engine.Log.Record();
 
     public void Note(string what) => Trace.Add($"{what}@{Time.frameCount}");
 

@@ -123,6 +123,7 @@ public sealed class SchedulerTests : IDisposable
     public void A_condition_that_raises_halts_the_schedulers_routines_with_a_report_until_pause_and_resume()
     {
         bool raise = true;
+        using var failure = Log.Capture();
         fixture.Start("waiting", () => new WaitUntil(() => raise ? throw new InvalidOperationException("bad condition") : true));
         fixture.Start("other", () => null);
         fixture.Host.Step(3);

@@ -109,6 +109,7 @@ public sealed class WaitReleaseTests : IDisposable
     [MemberData(nameof(RefusedYields))]
     public void A_refused_yield_ends_only_its_own_routine(object yielded, string reported)
     {
+        using var refusal = Log.Capture();
         // The second routine joins while the loops run, so it takes its first step a frame later.
         var refused = fixture.Start("refused", () => yielded, () => null);
         fixture.Start("other", () => null);
@@ -128,6 +129,7 @@ public sealed class WaitReleaseTests : IDisposable
             yield return null;
             throw new InvalidOperationException("the routine broke");
         }
+        using var failure = Log.Capture();
         var failing = fixture.Scheduler.StartCoroutine(Failing());
         fixture.Start("other", () => null);
 

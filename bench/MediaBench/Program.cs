@@ -1,0 +1,5 @@
+using BenchmarkDotNet.Running;
+using MediaBench;
+
+// MediaBench   run the media benchmarks (decode against ffmpeg, one shown frame, 32 sources mixed)
+BenchmarkSwitcher.FromAssembly(typeof(DecodeBench).Assembly).Run(args);
