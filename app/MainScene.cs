@@ -158,8 +158,7 @@ public static class MainScene
         top.ticketsText = UiKit.Label(holder, "Tickets", new Box(0.66f, 0f, 1f, 1f), "0", look.BodySize, look.Text, TextAnchor.MiddleLeft);
         holder.gameObject.AddComponent<NotificationFader>().canvasGroup = group;
         holder.gameObject.AddComponent<TopNotchHelper>();
-        var badge = UiKit.Add<EarlyAccessBadge>(parent, "Early Access", new Box(0.04f, 0.978f, 0.6f, 0.995f));
-        badge.text = UiKit.Label(badge.transform, "Version", Box.Full, "", look.BodySize - 16, look.Quiet, TextAnchor.MiddleLeft);
+        PageTemplates.VersionBadge(look, parent);
     }
 
     sealed class ThisMachine : IReachability
