@@ -40,7 +40,7 @@ public abstract class PlatformBase : ScriptBase
 
     static void UpdateRequestButtons(RequestCurrency currency, object? balance)
     {
-        if (balance is int amount) CurrentInteractable.Loaded?.UpdateRequestButtons(currency, amount <= 0);
+        if (balance is int amount) AppData.CurrentLoadedInteractable?.UpdateRequestButtons(currency, amount <= 0);
     }
 
     protected override void Start()

@@ -220,7 +220,7 @@ public sealed class ShellTests : IDisposable
         var coins = Button("Buy", RequestCurrency.Gems);
         var tickets = Button("Watch", RequestCurrency.Ad);
         requester.Setup(InteractableMode.Platform, false, false, false);
-        CurrentInteractable.Loaded = requester;
+        AppData.CurrentLoadedInteractable = requester;
         Start();
 
         UserData.AddCoins(5);
