@@ -71,10 +71,15 @@ public sealed partial class InteractableCard
                 autoHide: false, interactable: _postInfo is { id: not AppData.DeepLinkPostId }),
             new(MenuButtonIcon.NONE, "Clear game data", () => ClearPrefs(null), 0.7f, 0.5f, 2, true, 0f, Color.white, TextAnchor.MiddleCenter,
                 autoHide: true, interactable: true),
-            new(MenuButtonIcon.NONE, "Report", () => PageSystem.ShowPage(PageType.REPORT_PAGE, new ReportPageArgs(_postInfo, null), null), 0.7f, 0.5f, 2,
+            new(MenuButtonIcon.NONE, "Report", Report, 0.7f, 0.5f, 2,
                 true, 0f, Color.white, TextAnchor.MiddleCenter, autoHide: true, interactable: true),
             new(0.5f, 1f, 3),
         ];
+    }
+
+    void Report()
+    {
+        if (_postInfo is { } post) PageSystem.ShowPage(PageType.REPORT_PAGE, new ReportPageArgs(post, null), null);
     }
 
     /// <summary>
