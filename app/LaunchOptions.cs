@@ -20,6 +20,8 @@ public sealed record LaunchOptions
           --deep-link LINK      open the post a link names, e.g. "korvane://open?url=samples%2Fspinner"
           --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
           --help                show this help
+        The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
+        that KORVANE_DATA_DIR names.
         """;
 
     public bool Headless { get; init; }

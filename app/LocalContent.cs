@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Bundler.Launch;
 
 namespace App;
 
@@ -10,12 +10,12 @@ namespace App;
 sealed class LocalContent : IDisposable
 {
     const string BundlesFolder = "bundles";
-    readonly bool ownsFolder;
+    readonly RunFolder? ownFolder;
 
-    LocalContent(string root, bool ownsFolder)
+    LocalContent(string root, RunFolder? ownFolder)
     {
         Root = root;
-        this.ownsFolder = ownsFolder;
+        this.ownFolder = ownFolder;
     }
 
     /// <summary>The folder holding "bundles".</summary>
@@ -26,48 +26,45 @@ sealed class LocalContent : IDisposable
     {
         if (chosenFolder is not null)
             return Directory.Exists(Path.Combine(chosenFolder, BundlesFolder))
-                ? new LocalContent(Path.GetFullPath(chosenFolder), ownsFolder: false)
+                ? new LocalContent(Path.GetFullPath(chosenFolder), null)
                 : throw new StartupException($"{chosenFolder} holds no packed content (no \"{BundlesFolder}\" folder in it).");
         string? checkout = Checkout.FindRoot();
         string? samples = checkout is null ? null : Path.Combine(checkout, "samples");
-        if (samples is not null && Directory.EnumerateDirectories(samples).Any())
+        if (samples is not null && Directory.Exists(samples) && BundlerProcess.SampleFolders(samples).Count > 0)
             return PackSamples(samples);
         string? prebuilt = checkout is null ? null : Path.Combine(checkout, "out", "content");
         if (prebuilt is not null && Directory.Exists(Path.Combine(prebuilt, BundlesFolder)))
-            return new LocalContent(prebuilt, ownsFolder: false);
+            return new LocalContent(prebuilt, null);
         throw new StartupException("No content to serve: run the app from its checkout (it packs samples/), or give --content-folder DIR.");
     }
 
     static LocalContent PackSamples(string samples)
     {
-        string bundler = Path.Combine(AppContext.BaseDirectory, "Bundler.dll");
-        if (!File.Exists(bundler))
-            throw new StartupException($"The bundler is missing beside the app ({bundler}); build the app again.");
-        string root = Directory.CreateTempSubdirectory("korvane-content-").FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in new[] { bundler, "--out", root }.Concat(Directory.EnumerateDirectories(samples).Order(StringComparer.Ordinal)))
-            start.ArgumentList.Add(argument);
-        using var packing = Process.Start(start) ?? throw new StartupException("The bundler could not be started.");
-        var errors = packing.StandardError.ReadToEndAsync();
-        packing.StandardOutput.ReadToEnd();
-        packing.WaitForExit();
-        // A sample with a fault is reported and left out; the others are still served. Warnings are for its creator.
-        foreach (string line in errors.Result.Split('\n').Where(line => line.StartsWith("error:", StringComparison.Ordinal)))
-            Console.Error.WriteLine(line);
-        if (!Directory.Exists(Path.Combine(root, BundlesFolder)))
+        RunFolder.RemoveAbandoned();
+        var folder = RunFolder.Create();
+        try
         {
-            Directory.Delete(root, recursive: true);
-            throw new StartupException($"Packing {samples} gave no bundles (bundler exit code {packing.ExitCode}).");
+            var packing = BundlerProcess.Pack(folder.Path, BundlerProcess.SampleFolders(samples));
+            // A sample with a fault is reported and left out; the others are still served.
+            foreach (string line in packing.ErrorLines)
+                Console.Error.WriteLine(line);
+            if (!Directory.Exists(Path.Combine(folder.Path, BundlesFolder)))
+                throw new StartupException($"Packing {samples} gave no bundles (bundler exit code {packing.ExitCode}).");
+            return new LocalContent(folder.Path, folder);
         }
-        return new LocalContent(root, ownsFolder: true);
+        catch (FileNotFoundException missing)
+        {
+            folder.Dispose();
+            throw new StartupException($"{missing.Message} (the app runs the bundler from beside itself)");
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
-    public void Dispose()
-    {
-        if (!ownsFolder) return;
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => ownFolder?.Dispose();
 }
 
 /// <summary>The app cannot start as asked; the message says why and what to do.</summary>

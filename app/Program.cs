@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Korvane.API;
 
+// First, so that a signal during the start-up (packing the samples) still ends the run cleanly.
+using var signals = new QuitSignals();
 LaunchOptions options;
 IReadOnlyList<DriveScript.Step>? steps;
 try
@@ -41,14 +43,22 @@ catch (StartupException error)
 }
 using (services)
 {
-    LaunchLink.Url = options.DeepLink ?? "";
-    return options.Headless ? RunHeadless(options, steps) : RunInWindow(options, steps, services.LocalServer is not null);
+    // Once the host is made: a new host starts from the process-wide state of a fresh process.
+    void BuildScene(FrameLoop loop)
+    {
+        signals.Watch(loop);
+        services.PointRuntimeAtThem();
+        LaunchLink.Url = options.DeepLink ?? "";
+        MainScene.Build(localServices: services.LocalServer is not null);
+    }
+    return options.Headless ? RunHeadless(options, steps, BuildScene) : RunInWindow(options, steps, BuildScene);
 }
 
-static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps)
+static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
-    using var host = new HeadlessHost();
-    MainScene.Build(localServices: !options.UsesRemoteServices);
+    // The app logs what goes wrong and carries on, headless as in the window.
+    using var host = new HeadlessHost(loggedErrorsFail: false);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, _ => Console.Error.WriteLine("App: screenshots need the window"));
     for (int frame = 0; frame < (options.Frames ?? int.MaxValue) && !host.Loop.QuitRequested; frame++)
         host.Step();
@@ -56,10 +66,10 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
     return drive?.Failure is null ? 0 : 3;
 }
 
-static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, bool localServices)
+static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
     using var host = new WindowHost(new WindowSettings { FrameLimit = options.Frames, ScreenshotPath = options.ScreenshotPath });
-    MainScene.Build(localServices);
+    buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, path =>
     {
         if (!WindowHost.SaveScreenshot(path)) throw new IOException($"could not save the screenshot to {Path.GetFullPath(path)}");

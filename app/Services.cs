@@ -26,15 +26,17 @@ public sealed class Services : IDisposable
     /// <summary>The local server, when the app started one.</summary>
     public DevServer? LocalServer => server;
 
-    /// <summary>Chooses the services and points the runtime's base addresses at them.</summary>
-    public static Services Start(LaunchOptions options)
-    {
-        var services = options.UsesRemoteServices
+    /// <summary>Chooses the services: those the options name, else the local server, started now.</summary>
+    public static Services Start(LaunchOptions options) =>
+        options.UsesRemoteServices
             ? new Services(options.BackendUrl!, options.ContentUrl!, null, null)
             : StartLocal(options.ContentFolder);
-        KorvaneSettings.KorvaneBackendURL = services.BackendUrl;
-        KorvaneSettings.KorvaneURL = services.ContentUrl;
-        return services;
+
+    /// <summary>Points the runtime's base addresses at these services.</summary>
+    public void PointRuntimeAtThem()
+    {
+        KorvaneSettings.KorvaneBackendURL = BackendUrl;
+        KorvaneSettings.KorvaneURL = ContentUrl;
     }
 
     static Services StartLocal(string? contentFolder)

@@ -18,6 +18,7 @@ public class DownloadBench
     public void StartServices()
     {
         services = App.Services.Start(new App.LaunchOptions());
+        services.PointRuntimeAtThem();
         bundleUrl = Link.Combine(KorvaneSettings.BundlesPath, "samples", "spinner", "Android");
         file = Path.Combine(Path.GetTempPath(), $"feed-bench-download-{Environment.ProcessId}");
     }

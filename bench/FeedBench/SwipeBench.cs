@@ -37,6 +37,8 @@ public class SwipeBench
         Environment.SetEnvironmentVariable("KORVANE_DATA_DIR", dataFolder);
         services = App.Services.Start(new App.LaunchOptions());
         host = new HeadlessHost();
+        // After the host: a new host starts from a fresh process's state.
+        services.PointRuntimeAtThem();
         App.MainScene.Build(localServices: true);
         StepUntil(() => FocusedCard() is { } first && IsLive(first));
         pager = FocusedCard()!.gameObject.GetComponentInParent<SnapScroll>()!;

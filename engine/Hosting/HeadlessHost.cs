@@ -13,11 +13,15 @@ namespace Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     readonly UnexpectedErrors unexpected = new();
+    readonly bool loggedErrorsFail;
     double frameDelta = 1.0 / 60.0;
     bool disposed;
 
-    public HeadlessHost(int width = 540, int height = 960)
+    /// <param name="loggedErrorsFail">False for a program that runs headless for real (the app's headless
+    /// mode), which logs what goes wrong and carries on as it does in the window.</param>
+    public HeadlessHost(int width = 540, int height = 960, bool loggedErrorsFail = true)
     {
+        this.loggedErrorsFail = loggedErrorsFail;
         ProcessState.ResetAll();
         Loop = new FrameLoop();
         Screen.SetSize(width, height);
@@ -47,7 +51,7 @@ public sealed class HeadlessHost : IDisposable
     void RunFrame(double seconds)
     {
         Loop.RunFrame(seconds);
-        unexpected.ThrowIfAny();
+        if (loggedErrorsFail) unexpected.ThrowIfAny();
     }
 
     /// <summary>
@@ -83,6 +87,6 @@ public sealed class HeadlessHost : IDisposable
             ProcessState.ResetAll();
             unexpected.Dispose();
         }
-        unexpected.ThrowIfAny();
+        if (loggedErrorsFail) unexpected.ThrowIfAny();
     }
 }

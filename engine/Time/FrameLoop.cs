@@ -56,6 +56,12 @@ public sealed class FrameLoop : IDisposable
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// The wall clock, for what must count real seconds whatever the frame deltas say (a network time-out):
+    /// a headless run's frames may pass far faster or slower than the time they stand for.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Set by <see cref="RequestQuit"/>: the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

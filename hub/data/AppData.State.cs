@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Storage;
+using Korvane;
 using Korvane.Runtime;
 using KorvaneHub.Utility;
 
@@ -43,6 +44,27 @@ public sealed partial class AppData
 
     /// <summary>The bundle of the post in play.</summary>
     public static BundleInfo? CurrentBundleInfo { get; set; }
+
+    /// <summary>The name analytics carry while no interactable is in play.</summary>
+    public const string NoInteractableName = "Undefined";
+
+    /// <summary>
+    /// The interactable in play: the focused card's (feed mode) or the slot's (random play); none once it
+    /// was destroyed.
+    /// </summary>
+    public static Interactable? CurrentLoadedInteractable
+    {
+        get => currentLoadedInteractable is { IsDestroyed: false } ? currentLoadedInteractable : null;
+        set => currentLoadedInteractable = value;
+    }
+
+    /// <summary>Seconds since the interactable in play last gained the focus, 0 with none.</summary>
+    public static float CurrentInteractableTime => CurrentLoadedInteractable?.InteractableTime ?? 0f;
+
+    /// <summary>The name of the interactable in play for analytics, "Undefined" with none.</summary>
+    public static string CurrentInteractableName => CurrentLoadedInteractable?.interactableName ?? NoInteractableName;
+
+    static Interactable? currentLoadedInteractable;
 
     /// <summary>Random play's queue of bundles with their posts, next first.</summary>
     public static Queue<(BundleInfo Bundle, PostInfo Post)> BundleInfoQueue { get; } = new();
@@ -107,6 +129,7 @@ public sealed partial class AppData
         DeepLinkPostInfo = null;
         CurrentPostInfo = null;
         CurrentBundleInfo = null;
+        CurrentLoadedInteractable = null;
         BundleInfoQueue.Clear();
         RandomPostInfosPool = [];
         MaxBundleBufferSize = 0;

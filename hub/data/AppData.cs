@@ -96,6 +96,7 @@ public sealed partial class AppData : Behaviour
     {
         PostInfos.Clear();
         LoadedThumbnails.Clear();
+        CurrentLoadedInteractable = null;
         CurrentBundleInfo = null;
     }
 

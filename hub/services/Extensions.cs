@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Korvane.Utilities;
 
 namespace KorvaneHub.Utility;
@@ -66,11 +67,18 @@ public static class Extensions
     /// <summary>The mirror image of <paramref name="point"/> through <paramref name="referencePoint"/>.</summary>
     public static Vector3 CalculateSymmetryPoint(Vector3 point, Vector3 referencePoint) => 2f * referencePoint - point;
 
-    /// <summary>The launch velocity that reaches <paramref name="target"/> after <paramref name="flightTime"/> seconds under <paramref name="gravity"/>.</summary>
-    public static Vector3 CalculateTrajectoryVelocity(Vector3 origin, Vector3 target, Vector3 gravity, float gravityMultiplier, float flightTime) => new(
-        (target.x - origin.x) / flightTime,
-        (target.y - origin.y - 0.5f * gravityMultiplier * gravity.y * flightTime * flightTime) / flightTime,
-        (target.z - origin.z) / flightTime);
+    /// <summary>
+    /// The launch velocity that reaches <paramref name="target"/> after <paramref name="flightTime"/> seconds under
+    /// the physics engine's gravity times <paramref name="gravityMultiplier"/>. The body launched is not read.
+    /// </summary>
+    public static Vector3 CalculateTrajectoryVelocity(Rigidbody? rb, Vector3 origin, Vector3 target, float gravityMultiplier, float flightTime)
+    {
+        var gravity = Physics.gravity;
+        return new(
+            (target.x - origin.x) / flightTime,
+            (target.y - origin.y - 0.5f * gravityMultiplier * gravity.y * flightTime * flightTime) / flightTime,
+            (target.z - origin.z) / flightTime);
+    }
 
     public static Vector3 Clamp(Vector3 value, Vector3 min, Vector3 max) =>
         new(Clamp(value.x, min.x, max.x), Clamp(value.y, min.y, max.y), Clamp(value.z, min.z, max.z));

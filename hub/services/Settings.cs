@@ -34,7 +34,7 @@ public sealed class Settings : Behaviour
         bool on = index != 0;
         AppData.MusicEnabled = on;
         ForEachMixer(mixer => AudioHelper.SetMusicVolume(mixer, on ? 1f : 0f));
-        Analytics.MusicChanged(on, CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.MusicChanged(on, AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     public static void SetSfxVolume(int index)
@@ -42,7 +42,7 @@ public sealed class Settings : Behaviour
         bool on = index != 0;
         AppData.SfxEnabled = on;
         ForEachMixer(mixer => AudioHelper.SetSfxVolume(mixer, on ? 1f : 0f));
-        Analytics.SfxChanged(on, CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.SfxChanged(on, AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     public static void SetHaptics(int index)
@@ -50,7 +50,7 @@ public sealed class Settings : Behaviour
         bool on = index != 0;
         AppData.HapticEnabled = on;
         HapticHelper.Haptic_SetEnabled(on);
-        Analytics.HapticChanged(on, CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.HapticChanged(on, AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     public static void SetBateryMode(int index)
@@ -58,16 +58,16 @@ public sealed class Settings : Behaviour
         bool on = index != 0;
         AppData.BatteryModeEnabled = on;
         FrameRate.Target = on ? BatteryFrameRate : NormalFrameRate;
-        Analytics.BatterySaveModeChanged(on ? "Enabled" : "Disabled", CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.BatterySaveModeChanged(on ? "Enabled" : "Disabled", AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     /// <summary>Stored as given; the render scale is index × 0.3 + 0.4, and the loaded interactable is resized at once.</summary>
     public static void SetQuality(int index)
     {
         AppData.QualityIndex = index;
-        Analytics.QualityChanged(index, CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.QualityChanged(index, AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
         RenderTextureManager.GlobalResScale = index * 0.3f + 0.4f;
-        RenderTextureManager.SetResolutionByInteractableResolutionScale(CurrentInteractable.Loaded);
+        RenderTextureManager.SetResolutionByInteractableResolutionScale(AppData.CurrentLoadedInteractable);
     }
 
     /// <summary>Deletes every interactable's saved data; the cards and slot holding one reload it from empty.</summary>
@@ -84,6 +84,6 @@ public sealed class Settings : Behaviour
     static void ForEachMixer(Action<AudioMixer> set)
     {
         if (AppData.PlatformAudioMixer is { } hub) set(hub);
-        if (CurrentInteractable.Loaded?.audioMixer is { } running) set(running);
+        if (AppData.CurrentLoadedInteractable?.audioMixer is { } running) set(running);
     }
 }

@@ -19,7 +19,11 @@ public static class DeepLinks
     public static string? GetBundlePathFromDeepLink(string deepLink)
     {
         var query = DeeplinkParser.ParseDeepLink(deepLink);
-        if (!query.TryGetValue(UrlKey, out var encoded)) return null;
+        if (!query.TryGetValue(UrlKey, out var encoded))
+        {
+            Log.Warning($"Deep link refused: {deepLink} names no bundle (it has no \"{UrlKey}\" query key).");
+            return null;
+        }
         bool hasDomain = query.TryGetValue(HasDomainKey, out var flag) && bool.TryParse(flag, out var parsed) && parsed;
         if (hasDomain && !IsOnContentHost(deepLink))
         {

@@ -99,13 +99,13 @@ public sealed class InfiniteScrollManager : PlatformBase
     public void ShopClicked()
     {
         HandleButton(shopButton, shopStack);
-        Analytics.ShopClicked(CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.ShopClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     public void SettingsClicked()
     {
         HandleButton(settingsButton, settingsStack);
-        Analytics.SettingsClicked(CurrentInteractable.Name, CurrentInteractable.Time);
+        Analytics.SettingsClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
     public void HandleButton(Button? button, Transform? stack)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Korvane;
 using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.UI;
@@ -49,7 +50,7 @@ public sealed class PostLoader : ScriptBase
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && CurrentInteractable.Loaded is not null) InvokeEvent(PlatformEvents.PostInfosDownloadRequest, false);
+        if (!paused && AppData.CurrentLoadedInteractable is not null) InvokeEvent(PlatformEvents.PostInfosDownloadRequest, false);
     }
 
     public void RequestPostInfos()
@@ -58,12 +59,13 @@ public sealed class PostLoader : ScriptBase
         requestPostInfosCoroutine = null;
         if (!ConnectionCheck.CheckInternetConnection())
         {
+            Log.Warning($"The catalogue was not asked for at {KorvaneSettings.KorvaneBackendURL}: the network is not reachable", this);
             OnFail();
             return;
         }
         requestPostInfosCoroutine = StartCoroutine(BackendFunctions.GetAllPostInfos(OnPostInfosComplete, OnFail, CatalogueTimeOut));
         StartCoroutine(BackendFunctions.GetCategories(OnCategories));
-        if (CurrentInteractable.Loaded is null) InvokeEvent(PlatformEvents.ShowLoadingScreen, null);
+        if (AppData.CurrentLoadedInteractable is null) InvokeEvent(PlatformEvents.ShowLoadingScreen, null);
     }
 
     /// <summary>The catalogue replaces the old one whole; a post id given twice keeps its first record.</summary>
@@ -84,7 +86,7 @@ public sealed class PostLoader : ScriptBase
         Log.Warning("Post loader OnFail", this);
         if (!manuelrequest)
         {
-            var loaded = CurrentInteractable.Loaded;
+            var loaded = AppData.CurrentLoadedInteractable;
             if (AppData.LastLoadedPostId != -1 && loaded is null)
             {
                 AppData.LoadFavoritePostIds();
@@ -114,7 +116,7 @@ public sealed class PostLoader : ScriptBase
                 InvokeEvent(PlatformEvents.PostInfosDownloadRequest, true);
             },
         };
-        if (CurrentInteractable.Loaded is not null) args.OnCancel = () => { };
+        if (AppData.CurrentLoadedInteractable is not null) args.OnCancel = () => { };
         PopupSystem.SendPopup(PopupType.ConnectionError, args, PopupSystem.OverlayAllTransform());
     }
 

@@ -10,7 +10,8 @@ namespace Korvane.Utilities;
 /// held) and TouchEnd, or UITouchBegin and UITouchEnd with no holds when it began over the UI; the "Move"
 /// keys and the on-screen joystick into OnMove; any button press into AnyKeyPressed with the control's name. One instance serves
 /// the app. The hosts report the mouse as finger 0, so a mouse press, hold and drag is a touch like any
-/// other (and a held mouse produces hold events).
+/// other (and a held mouse produces hold events). A world touch that a registered <see cref="ITouchGesture"/>
+/// watches reaches the bus only once the gesture has given it up, and never when the gesture took it.
 /// </summary>
 public sealed class PlayerInputHelper : Behaviour
 {
@@ -23,6 +24,9 @@ public sealed class PlayerInputHelper : Behaviour
     static PlayerInputHelper() => ProcessState.Register(typeof(PlayerInputHelper), () => instance = null);
 
     readonly Dictionary<int, Touch> touchDict = [];
+    readonly List<ITouchGesture> gestures = [];
+    // Touches held back, by finger, with the gesture watching each and whether it took the touch.
+    readonly Dictionary<int, (ITouchGesture Gesture, bool Taken)> heldBack = [];
     PlayerControls? playerControls;
     PlayerInput? playerInput;
     InputSystem? input;
@@ -91,6 +95,7 @@ public sealed class PlayerInputHelper : Behaviour
         input.fingerUp -= OnFingerUp;
         playerControls!.Disable();
         input.DisableTouchTracking();
+        heldBack.Clear();
         isCleaned = true;
     }
 
@@ -101,6 +106,24 @@ public sealed class PlayerInputHelper : Behaviour
         HoldStep();
         JoystickStep();
         KeyboardStep();
+    }
+
+    /// <summary>Lets the gesture watch the world touches that begin from now on.</summary>
+    public void AddGesture(ITouchGesture gesture)
+    {
+        ArgumentNullException.ThrowIfNull(gesture);
+        if (!gestures.Contains(gesture)) gestures.Add(gesture);
+    }
+
+    /// <summary>The gesture watches no more touches; one it was still deciding on goes on the bus, one it took ends there.</summary>
+    public void RemoveGesture(ITouchGesture gesture)
+    {
+        gestures.Remove(gesture);
+        foreach (var (finger, held) in heldBack.Where(entry => entry.Value.Gesture == gesture).ToList())
+        {
+            heldBack.Remove(finger);
+            if (!held.Taken) Events.InvokeEvent(EventName.TouchBegin, RecordOf(finger));
+        }
     }
 
     /// <summary>The position of the active touch of that finger; for finger 0 with none, the mouse's position.</summary>
@@ -179,6 +202,13 @@ public sealed class PlayerInputHelper : Behaviour
         if (!wasInProgress) return;
         touch.isTouchBegin = false;
         touch.Update(finger.screenPosition, Time.unscaledTime, finger.delta);
+        if (heldBack.Remove(finger.index, out var held))
+        {
+            held.Gesture.End(touch);
+            if (held.Taken) return;
+            // Let go before the gesture decided: a tap, which the world hears whole.
+            Events.InvokeEvent(EventName.TouchBegin, touch);
+        }
         Events.InvokeEvent(touch.isTouchBeginWithUI ? EventName.UITouchEnd : EventName.TouchEnd, touch);
     }
 
@@ -188,6 +218,12 @@ public sealed class PlayerInputHelper : Behaviour
         var touch = RecordOf(fingerIndex);
         touch.Begin(position, Time.unscaledTime);
         touch.isTouchBeginWithUI = IsPointerOverUI(fingerIndex, position);
+        heldBack.Remove(fingerIndex);
+        if (!touch.isTouchBeginWithUI && gestures.ToList().FirstOrDefault(gesture => gesture.Watch(touch)) is { } watcher)
+        {
+            heldBack[fingerIndex] = (watcher, false);
+            return;
+        }
         Events.InvokeEvent(touch.isTouchBeginWithUI ? EventName.UITouchBegin : EventName.TouchBegin, touch);
     }
 
@@ -211,7 +247,31 @@ public sealed class PlayerInputHelper : Behaviour
             }
             float now = Time.unscaledTime;
             touch.Update(finger.screenPosition, now, finger.screenPosition - touch.previousTouchPos);
+            if (heldBack.TryGetValue(finger.index, out var held) && !IsReleased(finger.index, held, touch)) continue;
             Events.InvokeEvent(EventName.TouchHold, touch);
+        }
+    }
+
+    /// <summary>Asks the gesture about a held-back touch; once released, its begin goes on the bus and it is a touch like any other.</summary>
+    bool IsReleased(int fingerIndex, (ITouchGesture Gesture, bool Taken) held, Touch touch)
+    {
+        if (held.Taken)
+        {
+            held.Gesture.Follow(touch);
+            return false;
+        }
+        switch (held.Gesture.Decide(touch))
+        {
+            case TouchVerdict.Taken:
+                heldBack[fingerIndex] = (held.Gesture, true);
+                held.Gesture.Follow(touch);
+                return false;
+            case TouchVerdict.Released:
+                heldBack.Remove(fingerIndex);
+                Events.InvokeEvent(EventName.TouchBegin, touch);
+                return true;
+            default:
+                return false;
         }
     }
 

@@ -9,7 +9,8 @@ sealed record AppRun(int ExitCode, string Stdout, string Stderr)
 
 /// <summary>
 /// Runs the built app as a child process, so that a native crash in the window code fails one test
-/// instead of taking the test runner down with it.
+/// instead of taking the test runner down with it. Every child gets folders of its own (see
+/// <see cref="ChildFolders"/>): it never reads or writes the user's own data.
 /// </summary>
 static class AppProcess
 {
@@ -33,50 +34,31 @@ static class AppProcess
         ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArguments];
 
     /// <summary>Runs the app on a display: a fresh virtual one when xvfb-run exists, else the current DISPLAY.</summary>
-    public static AppRun RunOnDisplay(params string[] args)
+    public static AppRun RunOnDisplay(params string[] args) => RunOnDisplay(null, args);
+
+    /// <summary>As <see cref="RunOnDisplay(string[])"/>, in the given folders (they stay for the caller to read).</summary>
+    public static AppRun RunOnDisplay(ChildFolders? folders, params string[] args)
     {
         if (XvfbRun is not null)
-            return RunUnderXvfb(XvfbScreen, args);
+            return Run(XvfbCommand(XvfbScreen, args), display: null, folders);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             Assert.Fail("The window tests need a display: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run) or set DISPLAY.");
-        return RunWithDisplay(display, args);
+        return Run(["dotnet", appDll.Value, .. args], display, folders);
     }
 
     /// <summary>Runs the app under xvfb-run with the given X server arguments.</summary>
-    public static AppRun RunUnderXvfb(string serverArguments, params string[] args)
-    {
-        if (XvfbRun is null)
-            Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
-        return Run(XvfbRun, [.. XvfbArguments(serverArguments), "dotnet", appDll.Value, .. args], display: null);
-    }
+    public static AppRun RunUnderXvfb(string serverArguments, params string[] args) => Run(XvfbCommand(serverArguments, args), display: null, null);
 
     /// <summary>Runs the app directly with DISPLAY set to <paramref name="display"/>, or unset when null.</summary>
-    public static AppRun RunWithDisplay(string? display, params string[] args) =>
-        Run("dotnet", [appDll.Value, .. args], display);
+    public static AppRun RunWithDisplay(string? display, params string[] args) => Run(["dotnet", appDll.Value, .. args], display, null);
 
-    static AppRun Run(string program, string[] arguments, string? display)
+    /// <summary>Starts the app with no display (it must be told --headless) and returns while it runs.</summary>
+    public static Process StartHeadless(ChildFolders folders, params string[] args) => Start(["dotnet", appDll.Value, .. args], display: null, folders);
+
+    /// <summary>Waits for the child to end (killing it if it hangs) and collects what it wrote.</summary>
+    public static AppRun Finish(Process process, Task<string> stdout, Task<string> stderr)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        if (display is null)
-            start.Environment.Remove("DISPLAY");
-        else
-            start.Environment["DISPLAY"] = display;
-        // With no sound card, ALSA fills stderr with errors; a null sink keeps audio quiet and working.
-        start.Environment["ALSA_CONFIG_PATH"] = silentAudioConfig.Value;
-
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(HangLimit))
         {
             process.Kill(entireProcessTree: true);
@@ -84,6 +66,53 @@ static class AppProcess
             Assert.Fail($"The app did not exit and was killed.\n--- stdout ---\n{stdout.Result}\n--- stderr ---\n{stderr.Result}");
         }
         return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string[] XvfbCommand(string serverArguments, string[] args)
+    {
+        if (XvfbRun is null)
+            Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
+        return [XvfbRun, .. XvfbArguments(serverArguments), "dotnet", appDll.Value, .. args];
+    }
+
+    static AppRun Run(string[] command, string? display, ChildFolders? folders)
+    {
+        using var own = folders is null ? new ChildFolders() : null;
+        using var process = Start(command, display, folders ?? own!);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        return Finish(process, stdout, stderr);
+    }
+
+    static Process Start(string[] command, string? display, ChildFolders folders)
+    {
+        // xvfb-run keeps its own files in the temporary folder and cleans them up after the app; only the
+        // app is given the child's temporary folder.
+        bool underXvfb = command[0] == XvfbRun;
+        if (underXvfb)
+        {
+            int app = Array.IndexOf(command, "dotnet");
+            command = [.. command[..app], "env", $"TMPDIR={folders.Temp}", .. command[app..]];
+        }
+        var start = new ProcessStartInfo(command[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in command[1..])
+            start.ArgumentList.Add(argument);
+        if (display is null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+        // With no sound card, ALSA fills stderr with errors; a null sink keeps audio quiet and working.
+        start.Environment["ALSA_CONFIG_PATH"] = silentAudioConfig.Value;
+        folders.Apply(start, temporaryFolder: !underXvfb);
+        var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        return process;
     }
 
     // The test project references the app, so the build puts App.dll (with its runtime config and

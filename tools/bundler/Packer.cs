@@ -26,6 +26,7 @@ static class Packer
     {
         var scene = SceneFile.Read(Require(Path.Combine(sourceFolder, SceneFile.FileName)));
         var files = AssetFiles.Find(sourceFolder);
+        ScriptCheck.Compile(files.Values);
         var info = InfoFile.Read(Require(Path.Combine(sourceFolder, HostLayout.MetadataFolder, "info.json")));
         string thumbnail = RequirePng(Require(Path.Combine(sourceFolder, HostLayout.MetadataFolder, "thumbnail.png")));
 

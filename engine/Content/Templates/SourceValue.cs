@@ -72,8 +72,8 @@ public sealed class SourceValue
     };
 }
 
-/// <summary>A place in a source file; line and column count from 1, and 0 means "made in code".</summary>
+/// <summary>A place in a source file; line and column count from 1, and 0 means "made in code" (a line 0) or "not known" (a column 0).</summary>
 public readonly record struct SourceLocation(string File, int Line, int Column)
 {
-    public override string ToString() => Line > 0 ? $"{File}:{Line}:{Column}" : File ?? "";
+    public override string ToString() => Line <= 0 ? File ?? "" : Column > 0 ? $"{File}:{Line}:{Column}" : $"{File}:{Line}";
 }

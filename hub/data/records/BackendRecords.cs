@@ -59,7 +59,7 @@ public sealed class UpdateUserRequest
 
 public sealed class GameReport
 {
-    /// <summary>The reported post's interactable id (unsigned, like every interactable id).</summary>
-    public uint interactable_id;
+    /// <summary>The reported post's interactable id, sent as a signed 32-bit number: the same 32 bits as the unsigned id.</summary>
+    public int interactable_id;
     public string description = "";
 }

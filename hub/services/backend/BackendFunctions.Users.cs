@@ -64,7 +64,7 @@ public static partial class BackendFunctions
     public static IEnumerator ReportGame(PostInfo post, string description, Action<bool, string>? onRequestComplete)
     {
         ArgumentNullException.ThrowIfNull(post);
-        var body = new GameReport { interactable_id = post.interactable_id, description = description ?? "" };
+        var body = new GameReport { interactable_id = unchecked((int)post.interactable_id), description = description ?? "" };
         return WithReason(Address("korvaneapp", "report_game"), body, onRequestComplete);
     }
 

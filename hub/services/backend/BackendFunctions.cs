@@ -44,6 +44,7 @@ public static partial class BackendFunctions
             if (sendIdentity) request.SetRequestHeader(ProviderIdHeader, AuthenticationManager.AuthenticatedProviderID);
             request.Send();
             yield return request;
+            if (!Succeeded(request)) Log.Warning($"The backend request {request.method} {request.url} failed: {request.error}");
             finish(request);
         }
     }

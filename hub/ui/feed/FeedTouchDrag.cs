@@ -6,13 +6,18 @@ using Korvane.Utilities.SnapScroll;
 namespace KorvaneHub.UI;
 
 /// <summary>
-/// Lets a touch on a card both reach the card's interactable and swipe the feed. A card's picture is not
+/// Lets a touch on a card either reach the card's interactable or swipe the feed. A card's picture is not
 /// part of the hub's interface (touches on it are world touches, which the interactable's scripts receive),
 /// so the interface's events never reach the pager behind it; this hands the pager and its scroll view the
 /// drag of a world touch that began over the pager and moved vertically, and the mouse wheel over it.
+/// Such a touch is held back from the interactable until it is clear what it is: a swipe never reaches
+/// it; a tap, a sideways move or a touch held still reaches it whole, from its beginning.
 /// </summary>
-public sealed class FeedTouchDrag : ScriptBase
+public sealed class FeedTouchDrag : ScriptBase, ITouchGesture
 {
+    /// <summary>A touch held this long without moving the feed is the interactable's.</summary>
+    public const float DecideSeconds = 0.2f;
+
     public SnapScroll? snapScroll;
     public ScrollRect? scrollRect;
     /// <summary>Screen pixels a touch moves before it drags the feed.</summary>
@@ -20,6 +25,7 @@ public sealed class FeedTouchDrag : ScriptBase
 
     Touch? pressed;
     PointerEventData? drag;
+    PlayerInputHelper? input;
     readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>A drag of the feed is under way.</summary>
@@ -39,15 +45,16 @@ public sealed class FeedTouchDrag : ScriptBase
     protected override void HandleEnable()
     {
         base.HandleEnable();
-        AddEvent(EventName.TouchBegin, TouchBegin);
-        AddEvent(EventName.TouchHold, TouchHold);
-        AddEvent(EventName.TouchEnd, TouchEnd);
+        input = PlayerInputHelper.Instance;
+        input?.AddGesture(this);
     }
 
     protected override void HandleDisable()
     {
         if (drag is not null) EndDrag(drag.position);
         pressed = null;
+        input?.RemoveGesture(this);
+        input = null;
         base.HandleDisable();
     }
 
@@ -60,30 +67,43 @@ public sealed class FeedTouchDrag : ScriptBase
         pager.OnScroll(new PointerEventData(events) { position = mouse, scrollDelta = wheel });
     }
 
-    void TouchBegin(object? payload)
+    public bool Watch(Touch touch)
     {
-        if (payload is not Touch touch || pressed is not null || !CanDrag() || !Contains(touch.position)) return;
+        if (pressed is not null || !CanDrag() || !Contains(touch.position)) return false;
         pressed = touch;
+        return true;
     }
 
-    void TouchHold(object? payload)
+    public TouchVerdict Decide(Touch touch)
     {
-        if (payload is not Touch touch || touch != pressed) return;
-        if (drag is null)
+        if (touch != pressed) return TouchVerdict.Released;
+        var moved = touch.position - touch.beginPosition;
+        bool vertical = MathF.Abs(moved.y) >= dragThreshold && MathF.Abs(moved.y) >= MathF.Abs(moved.x);
+        if (vertical && CanDrag())
         {
-            var moved = touch.position - touch.beginPosition;
-            if (MathF.Abs(moved.y) < dragThreshold || MathF.Abs(moved.y) < MathF.Abs(moved.x) || !CanDrag()) return;
             BeginDrag(touch);
+            return TouchVerdict.Taken;
         }
-        drag!.delta = touch.position - drag.position;
+        if (MathF.Abs(moved.x) >= dragThreshold || touch.time - touch.beginTime >= DecideSeconds || !CanDrag())
+        {
+            pressed = null;
+            return TouchVerdict.Released;
+        }
+        return TouchVerdict.Undecided;
+    }
+
+    public void Follow(Touch touch)
+    {
+        if (touch != pressed || drag is null) return;
+        drag.delta = touch.position - drag.position;
         drag.position = touch.position;
         scrollRect?.OnDrag(drag);
         snapScroll?.OnDrag(drag);
     }
 
-    void TouchEnd(object? payload)
+    public void End(Touch touch)
     {
-        if (payload is not Touch touch || touch != pressed) return;
+        if (touch != pressed) return;
         pressed = null;
         EndDrag(touch.position);
     }

@@ -10,7 +10,8 @@ namespace KorvaneHub.UI;
 /// The home page of feed mode: the for-you feed (the whole catalogue, shuffled and endless, starting at the
 /// post played last) and the following feed (the posts of the users the signed-in user follows), behind a
 /// tab strip. Pulling a feed down reloads it; the tab strip fades while the user pulls. When the catalogue
-/// failed, the favourites stand in for the for-you feed; connection changes show a notification bar.
+/// failed, the favourites stand in for the for-you feed, under the notification bar of the connection's
+/// state; connection changes show that bar too.
 /// </summary>
 public sealed class HomeFeed : BasePage
 {
@@ -136,6 +137,8 @@ public sealed class HomeFeed : BasePage
             postInfoList = [.. AppData.FavoritePostInfos],
         };
         ShowForYou(args);
+        // Played offline: the bar says so, as it would had the connection just changed to what it is.
+        OnInternetStatusChanged(ConnectionCheck.IsConnected);
     }
 
     public void ForyouButtonPressed()

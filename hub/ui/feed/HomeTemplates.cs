@@ -17,7 +17,9 @@ public static class HomeTemplates
         var home = parts.Page;
         home.foryouFeedPage = EmbeddedFeed(look, parts.Content, "For You", PanelTweener.Direction.LeftToRight, cardTemplate);
         home.followingFeedPage = EmbeddedFeed(look, parts.Content, "Following", PanelTweener.Direction.RightToLeft, cardTemplate);
-        var warning = UiKit.Label(parts.Content, "No Following", Box.Centre(0.8f, 0.1f), NoFollowingMessage, look.BodySize, look.Text);
+        // Part of the following page, so it leaves with it when the for-you tab is chosen.
+        var following = home.followingFeedPage.transform.Find("Foreground")!;
+        var warning = UiKit.Label(following, "No Following", Box.Centre(0.8f, 0.1f), NoFollowingMessage, look.BodySize, look.Text);
         warning.gameObject.SetActive(false);
         home.noFollowingWarning = warning.gameObject;
         // A shade behind the tab strip and the balances keeps them readable over any card.
@@ -50,13 +52,17 @@ public static class HomeTemplates
         return page;
     }
 
-    /// <summary>The tab strip at the top: its group fades while a feed is pulled, and a fader hides it in full screen.</summary>
+    /// <summary>
+    /// The tab strip at the top: its group fades while a feed is pulled, and a fader hides it in full screen.
+    /// The fader switches off only its own group, under the selector, so the selector still hears when full screen ends.
+    /// </summary>
     static (CanvasGroup Bar, Button ForYou, Button Following) Strip(UiLook look, Transform parent)
     {
-        var holder = UiKit.Group(parent, "Tab Strip", new Box(0.04f, 0.935f, 0.6f, 0.975f));
-        var hider = holder.gameObject.AddComponent<FadingPanelTweener>();
-        hider.cg = holder;
-        var bar = UiKit.Group(holder.transform, "Bar", Box.Full);
+        var holder = UiKit.Rect(parent, "Tab Strip", new Box(0.04f, 0.935f, 0.6f, 0.975f));
+        var faded = UiKit.Group(holder, "Fader", Box.Full);
+        var hider = faded.gameObject.AddComponent<FadingPanelTweener>();
+        hider.cg = faded;
+        var bar = UiKit.Group(faded.transform, "Bar", Box.Full);
         var highlight = UiKit.Image(bar.transform, "Highlight", Box.Full.Column(0, 2, 0.04f), look.Accent, look.RoundedBox);
         highlight.raycastTarget = false;
         var forYou = UiKit.Button(bar.transform, "For You Tab", Box.Full.Column(0, 2, 0.04f), "For you", Color.clear, look.Text, null, look.ButtonSize);

@@ -160,7 +160,7 @@ public sealed partial class InteractableCard
         if (!isStandalone)
         {
             AppData.CurrentBundleInfo = _bundleInfo;
-            CurrentInteractable.Loaded = running;
+            AppData.CurrentLoadedInteractable = running;
             AppData.CurrentPostInfo = _postInfo;
         }
         if (rawImage is not null) InteractableRaycaster.SetRawImage(cardImage ??= new CardImage(rawImage));

@@ -63,8 +63,10 @@ public sealed partial class InteractableCard
         conErrorPanel?.Appear(false);
     }
 
-    // The exact address, case included: another post's bundle never counts.
-    bool IsOwnBundle(BundleInfo? bundle) => bundle is not null && _postInfo is { } post && string.Equals(bundle.url, post.PostLink, StringComparison.Ordinal);
+    // The same bundle key, case included: another post's bundle never counts, but the feed's record of the
+    // same bundle does (a deep-linked post's address ends in "/" where the catalogue's does not).
+    bool IsOwnBundle(BundleInfo? bundle) => bundle?.url is { } url && _postInfo is { } post &&
+        string.Equals(KorvaneSettings.GetInteractablePath(url), KorvaneSettings.GetInteractablePath(post.PostLink), StringComparison.Ordinal);
 
     void InstantiateInteractable()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace KorvaneHub.UI;
@@ -14,6 +15,23 @@ public readonly record struct PageParts<TPage>(SceneObject Template, TPage Page,
 public static class PageTemplates
 {
     public static readonly Box BackButtonBox = new(0.02f, 0.935f, 0.16f, 0.985f);
+
+    /// <summary>The version badge's place on the canvas: along the top edge, between the back button and the balances.</summary>
+    public static readonly Box VersionBadgeBox = new(0.2f, 0.978f, 0.6f, 0.998f);
+
+    /// <summary>The app's version as an early-access release, readable over any page and clear of the back button.</summary>
+    public static EarlyAccessBadge VersionBadge(UiLook look, Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        // Wired while inactive: the badge writes its text when it wakes.
+        var holder = UiKit.Inactive("Early Access", canvas, VersionBadgeBox);
+        var badge = holder.gameObject.AddComponent<EarlyAccessBadge>();
+        var label = UiKit.Label(holder, "Version", Box.Full, "", look.BodySize - 6, look.Text with { a = 0.7f }, TextAnchor.MiddleLeft);
+        label.raycastTarget = false;
+        badge.text = label;
+        UiKit.Activate(holder);
+        return badge;
+    }
 
     public static PageParts<TPage> Page<TPage>(UiLook look, string name, PanelTweener.Direction direction, bool backButton = true)
         where TPage : BasePage, new()

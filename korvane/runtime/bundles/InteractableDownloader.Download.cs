@@ -154,17 +154,23 @@ public sealed partial class InteractableDownloader
     }
 
     /// <summary>
-    /// The stall watchdog: every few seconds, aborts the download unless it brought enough bytes since the
-    /// last check. It ends with the request, so it never outlives the download it watches.
+    /// The stall watchdog: every few seconds of wall time (not frame time, which a headless run may step far
+    /// faster), aborts the download unless it brought enough bytes since the last check. It ends with the
+    /// request, so it never outlives the download it watches.
     /// </summary>
     static IEnumerator CheckTimeout(BundleInfo record)
     {
         var request = record.request;
+        var clock = FrameLoop.Current?.WallClock ?? TimeProvider.System;
+        long windowStart = clock.GetTimestamp();
         while (request is not null)
         {
-            yield return new WaitForSecondsRealtime(StallWindowSeconds);
+            yield return null;
             if (record.request != request || request.isDone || request.downloadProgress >= 1f)
                 yield break;
+            if (clock.GetElapsedTime(windowStart).TotalSeconds < StallWindowSeconds)
+                continue;
+            windowStart = clock.GetTimestamp();
             long gained = request.downloadedBytes - record.downloadedBytes;
             record.downloadedBytes = request.downloadedBytes;
             if (gained < StallMinimumBytes)

@@ -21,6 +21,28 @@ public sealed partial class Interactable
     /// </summary>
     public void DestroyFromLua(object? obj, float time) => instantiation.DestroyFromLua(obj, time);
 
+    /// <summary>
+    /// Every <typeparamref name="T"/> component on the objects under <paramref name="parent"/> (not on the
+    /// parent itself), depth first in child order: each child, then its subtree, then the next child.
+    /// </summary>
+    public static List<T> FindAllChildrenOfType<T>(Transform parent) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var found = new List<T>();
+        AddChildrenOfType(parent, found);
+        return found;
+    }
+
+    static void AddChildrenOfType<T>(Transform parent, List<T> found) where T : class
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            found.AddRange(child.gameObject.GetComponents<T>());
+            AddChildrenOfType(child, found);
+        }
+    }
+
     /// <summary>Tears the object's node and subtree down (their scripts' "OnDisable", "OnDestroy" and clean-up run now), then destroys the object at the end of the frame.</summary>
     public static void DestroyObject(KorvaneObject pObj)
     {

@@ -64,6 +64,7 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
 
     KorvaneMonoChild? monoChild;
     KorvaneEnvironment? pEnv;
+    KorvaneScreen? screen;
     KorvaneCoroutineManager? coroutineManager;
     Transform? _stateBehavioursParent;
     readonly HashSet<KorvaneLightSettings> lightSettingsList = [];
@@ -137,6 +138,9 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
         foreach (var button in requestButtons)
             if (button.currency == currency) button.UpdateForCurrency(!hasCurrency);
     }
+
+    /// <summary>The screen as this interactable's scripts see it, made on first use.</summary>
+    public KorvaneScreen Screen => screen ??= new KorvaneScreen(this);
 
     public string InteractableName => interactableName;
 

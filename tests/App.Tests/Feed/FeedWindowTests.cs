@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Bundler.Launch;
 using TestSupport;
 
 namespace App.Tests.Feed;
@@ -20,21 +20,18 @@ public sealed class FeedWindowTests : IDisposable
 
     readonly string folder = Directory.CreateTempSubdirectory("feed-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "feed-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
-
-    const string DataDirVariable = "KORVANE_DATA_DIR";
+    // The app's preferences, bundles and analytics go to a folder of this test.
+    readonly ChildFolders app = new();
 
     public FeedWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        // The app's preferences, bundles and analytics go to a folder of this test (the child inherits it).
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
+        app.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -52,7 +49,7 @@ public sealed class FeedWindowTests : IDisposable
             "key Escape", "frames 3", "key Escape", "frames 60", "wait-live", $"screenshot {Shot("back-at-top")}", "report",
         ]);
 
-        var run = AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
+        var run = AppProcess.RunOnDisplay(app, "--content-folder", content, "--drive", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var reports = Regex.Split(run.Stdout, @"^drive: report$", RegexOptions.Multiline).Skip(1).Select(Cards).ToList();
@@ -72,16 +69,34 @@ public sealed class FeedWindowTests : IDisposable
         AssertLive("second-a", "second-b");
         AssertShows("second-b", second.Name);
 
-        // The tap reached the second card's script, which started a level. (The first card's script heard
-        // the finger go down at the start of the swipe, while it still had the focus.)
-        var levels = File.ReadAllLines(Path.Combine(folder, "data", "analytics.jsonl"))
+        // The tap reached the second card's script, which started a level; the swipe away from the first
+        // card reached no script.
+        var levels = File.ReadAllLines(Path.Combine(app.Data, "analytics.jsonl"))
             .Select(line => Regex.Match(line, @"InGame:LevelStarted:(\w+):tap")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal([first.Name, second.Name], levels);
+        Assert.Equal([second.Name], levels);
 
         // Two presses of the back key scroll the feed back to its first card.
         var back = reports[2][0];
         Assert.True(back.Focused && back.Live, run.ToString());
         AssertShows("back-at-top", first.Name);
+    }
+
+    [Fact]
+    public void The_deep_link_of_the_help_example_opens_the_spinner_running_on_its_own_page()
+    {
+        string link = Regex.Match(LaunchOptions.Usage, "--deep-link LINK .*\"(korvane://[^\"]+)\"").Groups[1].Value;
+        Assert.NotEmpty(link);
+        string script = Path.Combine(folder, "steps.txt");
+        // The link's page opens a second after the start, over the home feed.
+        File.WriteAllLines(script,
+            ["frames 120", "wait-live", "frames 10", $"screenshot {Shot("linked-a")}", "frames 20", $"screenshot {Shot("linked-b")}", "report"]);
+
+        var run = AppProcess.RunOnDisplay(app, "--deep-link", link, "--drive", script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var cards = CardList(Regex.Split(run.Stdout, @"^drive: report$", RegexOptions.Multiline).Last());
+        Assert.Contains(cards, card => card.Post == "-9999" && card.Name == "Spinner" && card.Live && card.Focused);
+        AssertLive("linked-a", "linked-b");
     }
 
     string Shot(string name) => Path.Combine(shots, name + ".png");
@@ -126,13 +141,15 @@ public sealed class FeedWindowTests : IDisposable
 
     static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
 
-    sealed record Card(int Index, string Name, bool Live, bool Active, bool Focused);
+    sealed record Card(int Index, string Post, string Name, bool Live, bool Active, bool Focused);
 
     /// <summary>The card lines of one report, by feed index.</summary>
-    static Dictionary<int, Card> Cards(string report) =>
-        Regex.Matches(report, @"^card index=(-?\d+) post=\S+ name=(\S+) live=(\w+) active=(\w+) focused=(\w+)", RegexOptions.Multiline)
-            .Select(m => new Card(int.Parse(m.Groups[1].Value), m.Groups[2].Value, bool.Parse(m.Groups[3].Value), bool.Parse(m.Groups[4].Value), bool.Parse(m.Groups[5].Value)))
-            .ToDictionary(card => card.Index);
+    static Dictionary<int, Card> Cards(string report) => CardList(report).ToDictionary(card => card.Index);
+
+    /// <summary>The card lines of one report, of every page that shows cards.</summary>
+    static List<Card> CardList(string report) =>
+        [.. Regex.Matches(report, @"^card index=(-?\d+) post=(\S+) name=(\S+) live=(\w+) active=(\w+) focused=(\w+)", RegexOptions.Multiline)
+            .Select(m => new Card(int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, bool.Parse(m.Groups[4].Value), bool.Parse(m.Groups[5].Value), bool.Parse(m.Groups[6].Value)))];
 
     /// <summary>Fills this folder's interactable in once per game and packs them all with the bundler built beside the tests.</summary>
     string PackGames()
@@ -155,14 +172,8 @@ public sealed class FeedWindowTests : IDisposable
             folders.Add(target);
         }
         string content = Path.Combine(folder, "content");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { ChildProgram.Path("tools/bundler", "Bundler.dll"), "--out", content }.Concat(folders))
-            start.ArgumentList.Add(argument);
-        using var bundler = Process.Start(start)!;
-        var errors = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        bundler.WaitForExit();
-        Assert.True(bundler.ExitCode == 0, $"packing the test interactables failed:\n{errors.Result}");
+        var packing = BundlerProcess.Pack(content, folders, ChildProgram.Path("tools/bundler", "Bundler.dll"));
+        Assert.True(packing.ExitCode == 0, $"packing the test interactables failed:\n{packing.Errors}");
         return content;
     }
 

@@ -68,4 +68,19 @@ public class HeadlessHostTests
         Assert.Equal([1], ran);
         Assert.Contains("bad work", Assert.Single(log.At(LogLevel.Error)).Message);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_error_logged_with_no_capture_fails_the_next_step_unless_the_host_runs_for_real(bool loggedErrorsFail)
+    {
+        var host = new HeadlessHost(loggedErrorsFail: loggedErrorsFail);
+        MainThreadQueue.Post(() => Log.Error("nobody expected this"));
+
+        var stepping = Record.Exception(() => host.Step());
+        var disposing = Record.Exception(host.Dispose);
+
+        Assert.Equal(loggedErrorsFail, stepping is UnexpectedErrorException);
+        Assert.Null(disposing);
+    }
 }

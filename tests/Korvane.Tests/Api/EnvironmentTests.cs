@@ -154,6 +154,34 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void The_interactable_and_its_environment_share_one_screen_made_on_first_use()
+    {
+        var screen = game.Screen;
+
+        Assert.Same(screen, game.Screen);
+        Assert.Same(screen, game.Environment!.Screen);
+        Assert.Equal(540, screen.width);
+    }
+
+    [Fact]
+    public void The_downloadables_authoring_path_makes_sure_of_the_resources_folder_in_the_data_folder()
+    {
+        string data = Directory.CreateTempSubdirectory("dlc-path").FullName;
+        string? previous = Environment.GetEnvironmentVariable(Engine.Storage.AppPaths.DataDirVariable);
+        Environment.SetEnvironmentVariable(Engine.Storage.AppPaths.DataDirVariable, data);
+        try
+        {
+            Assert.Equal("Assets/Resources/Downloadables_", Korvane.DownloadablesSO.DlcPath);
+            Assert.True(Directory.Exists(Path.Combine(data, "Resources")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Engine.Storage.AppPaths.DataDirVariable, previous);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void After_clean_up_the_environment_refuses_what_needs_the_interactable()
     {
         fixture.RunIn(script, "_env:CleanUp()");

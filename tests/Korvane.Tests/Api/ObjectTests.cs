@@ -32,6 +32,21 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void All_children_of_a_type_are_listed_depth_first_without_the_parent_itself()
+    {
+        var first = fixture.Child(game.gameObject, "First");
+        var inner = fixture.Child(first, "Inner", active: false);
+        var second = fixture.Child(game.gameObject, "Second");
+        foreach (var obj in new[] { game.gameObject, first, inner, second }) obj.AddComponent<Marker>();
+
+        var found = Interactable.FindAllChildrenOfType<Marker>(game.transform);
+
+        Assert.Equal([first, inner, second], found.Select(marker => marker.gameObject));
+    }
+
+    sealed class Marker : Behaviour;
+
+    [Fact]
     public void Script_lookups_find_hosts_by_script_name()
     {
         fixture.Show(game);

@@ -169,6 +169,24 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
     }
 
     [Theory]
+    [InlineData("function Update()\n  speed = = 1\nend\n", 2, "unexpected symbol")]
+    [InlineData("-- never closed\nfunction TouchBegin(touch)\n  if touch then\nend\n", 5, "'end' expected")]
+    public void A_script_that_does_not_compile_is_reported_with_its_line_and_nothing_is_written(string script, int line, string message)
+    {
+        string source = SpinnerWith("\"company\"", "\"company\"");
+        string path = Path.Combine(source, "scripts", "Spinner.lua");
+        File.WriteAllText(path, script);
+        string content = Path.Combine(scratch, "content");
+
+        var result = bundler.Pack(content, source);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"error: {path}:{line}: ", result.Errors);
+        Assert.Contains(message, result.Errors);
+        Assert.False(Directory.Exists(content));
+    }
+
+    [Theory]
     [InlineData("metadata")]
     [InlineData("Android")]
     [InlineData("debug")]

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Bundler.Launch;
 using TestSupport;
 
 namespace Korvane.Tests.Bundles;
@@ -23,30 +23,16 @@ public sealed class BundlerTool : IDisposable
             Directory.Delete(samplesContent.Value, recursive: true);
     }
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
-
-    public Result Pack(string contentRoot, params string[] sources) => Run("dotnet", [assembly, "--out", contentRoot, .. sources]);
+    internal BundlerProcess.Result Pack(string contentRoot, params string[] sources) => BundlerProcess.Pack(contentRoot, sources, assembly);
 
     /// <summary>Packs every sample into a fresh content root and returns it.</summary>
     public string PackSamples()
     {
         string contentRoot = Directory.CreateTempSubdirectory("content").FullName;
-        var result = Pack(contentRoot, [.. Directory.GetDirectories(SamplesFolder)]);
+        var result = Pack(contentRoot, [.. BundlerProcess.SampleFolders(SamplesFolder)]);
         if (result.ExitCode != 0)
             throw new InvalidOperationException($"packing the samples failed:\n{result.Errors}");
         return contentRoot;
-    }
-
-    static Result Run(string file, string[] arguments)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
     static string FindRepositoryRoot()

@@ -4,13 +4,14 @@ using Engine.Content.Serialization;
 using Engine.Hosting;
 using Korvane.Runtime;
 using Korvane.Utilities;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korvane.Tests.Bundles;
 
 /// <summary>
 /// A headless app with a fresh dispatcher and downloader state, a local bundle directory of its own
 /// and the packed samples served on loopback. Network answers arrive in real time, so waiting for one
-/// steps frames until it came.
+/// steps frames until it came. The wall clock the stall watchdog reads moves only with <see cref="Advance"/>.
 /// </summary>
 sealed class DownloadHarness : IDisposable
 {
@@ -25,7 +26,10 @@ sealed class DownloadHarness : IDisposable
         KorvaneSettings.UseDebugVersion = false;
         Host = new ContentHost(contentRoot);
         logListener = Log.AddListener(entry => { lock (Logged) Logged.Add(entry); });
+        host.Loop.WallClock = WallClock;
     }
+
+    public FakeTimeProvider WallClock { get; } = new();
 
     public ContentHost Host { get; }
 
@@ -42,7 +46,15 @@ sealed class DownloadHarness : IDisposable
 
     public void Step(int frames = 1) => host.Step(frames);
 
-    public void Advance(double seconds) => host.Advance(seconds);
+    /// <summary>Frames of <paramref name="seconds"/> in all, with the wall clock that far ahead.</summary>
+    public void Advance(double seconds)
+    {
+        WallClock.Advance(TimeSpan.FromSeconds(seconds));
+        host.Advance(seconds);
+    }
+
+    /// <summary>Frames of <paramref name="seconds"/> in all while the wall clock stands still, as in a headless run that steps faster than real time.</summary>
+    public void AdvanceFramesOnly(double seconds) => host.Advance(seconds);
 
     public sealed class Outcome
     {
@@ -73,7 +85,7 @@ sealed class DownloadHarness : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds. With <paramref name="clockStopped"/> the frames
-    /// last no time, so a timed wait (the stall watchdog) cannot run out however long the network takes.
+    /// last no time, so a timed wait cannot run out however long the network takes.
     /// </summary>
     public void StepUntil(Func<bool> done, bool clockStopped = false)
     {

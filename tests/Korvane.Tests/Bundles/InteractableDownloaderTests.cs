@@ -109,6 +109,21 @@ public sealed class InteractableDownloaderTests(BundlerTool bundler) : IDisposab
         Assert.False(File.Exists(app.LocalFile("samples", "tap-rush")));
     }
 
+    [Fact]
+    public void The_watchdog_counts_wall_time_so_frames_stepped_faster_than_real_time_abort_nothing()
+    {
+        app.Host.Stage("/bundles/samples/tap-rush/Android", ContentHost.Stall(0));
+        var outcome = app.Start(downloader, app.Address("samples", "tap-rush"));
+        app.StepUntil(() => InteractableDownloader.GetAlreadyLoadingBundleInfo("samples/tap-rush")?.request is not null, clockStopped: true);
+
+        app.AdvanceFramesOnly(4 * InteractableDownloader.StallWindowSeconds);
+        Assert.False(outcome.Answered);
+
+        app.WallClock.Advance(TimeSpan.FromSeconds(InteractableDownloader.StallWindowSeconds));
+        app.StepUntil(() => outcome.Answered);
+        Assert.Equal(WebRequest.AbortedError, outcome.Record!.request!.error);
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("altered")]

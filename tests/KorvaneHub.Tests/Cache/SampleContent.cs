@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Bundler.Launch;
 using TestSupport;
 
 namespace KorvaneHub.Tests.Cache;
@@ -9,16 +9,9 @@ public sealed class SampleContent : IDisposable
     public SampleContent()
     {
         Root = Directory.CreateTempSubdirectory("hub-samples").FullName;
-        var samples = Path.Combine(RepositoryRoot(), "samples");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { ChildProgram.Path("tools/bundler", "Bundler.dll"), "--out", Root })
-            start.ArgumentList.Add(argument);
-        foreach (var folder in Directory.GetDirectories(samples)) start.ArgumentList.Add(folder);
-        using var bundler = Process.Start(start)!;
-        var errors = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        bundler.WaitForExit();
-        if (bundler.ExitCode != 0) throw new InvalidOperationException($"Packing the samples failed:\n{errors.Result}");
+        var packing = BundlerProcess.Pack(Root, BundlerProcess.SampleFolders(Path.Combine(RepositoryRoot(), "samples")),
+            ChildProgram.Path("tools/bundler", "Bundler.dll"));
+        if (packing.ExitCode != 0) throw new InvalidOperationException($"Packing the samples failed:\n{packing.Errors}");
     }
 
     public string Root { get; }

@@ -42,6 +42,23 @@ public sealed class AppDataTests : IDisposable
     }
 
     [Fact]
+    public void Boot_forgets_what_was_in_play_and_with_nothing_in_play_analytics_name_none()
+    {
+        AppData.PostInfos[1] = new PostInfo(1, "acme/rocket");
+        AppData.CurrentBundleInfo = new Korvane.Runtime.BundleInfo();
+        var leftOver = new SceneObject("left over");
+        leftOver.SetActive(false);
+        AppData.CurrentLoadedInteractable = leftOver.AddComponent<Korvane.Interactable>();
+
+        Boot();
+
+        Assert.Empty(AppData.PostInfos);
+        Assert.Null(AppData.CurrentBundleInfo);
+        Assert.Null(AppData.CurrentLoadedInteractable);
+        Assert.Equal(("Undefined", 0f), (AppData.CurrentInteractableName, AppData.CurrentInteractableTime));
+    }
+
+    [Fact]
     public void Favourites_their_images_the_balances_play_time_and_the_last_post_survive_a_restart()
     {
         Boot();

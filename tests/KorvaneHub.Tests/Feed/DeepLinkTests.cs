@@ -25,6 +25,7 @@ public sealed class DeepLinkTests : IDisposable
         Assert.Equal(path, DeepLinks.GetBundlePathFromDeepLink(link));
 
     [Theory]
+    [InlineData("garbage")]
     [InlineData("korvane://open")]
     [InlineData("korvane://open?title=game")]
     [InlineData("korvane://open?url=")]
@@ -40,10 +41,13 @@ public sealed class DeepLinkTests : IDisposable
     [InlineData("korvane://open?url=company%2Fgame%ZZ")]
     [InlineData("https://evil.example/open?url=company%2Fgame&hasDomain=true")]
     [InlineData("http://content.test:9999/open?url=company%2Fgame&hasDomain=true")]
-    public void Anything_else_opens_nothing(string link)
+    public void Anything_else_opens_nothing_and_says_why(string link)
     {
         using var log = Log.Capture();
+
         Assert.Null(DeepLinks.GetBundlePathFromDeepLink(link));
+
+        Assert.Contains(log.At(LogLevel.Warning), entry => entry.Message.StartsWith("Deep link refused: "));
     }
 
     [Fact]

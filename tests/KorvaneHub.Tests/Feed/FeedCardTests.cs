@@ -43,10 +43,58 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
         Assert.False(card.IsLoadingScreenShown);
         Assert.False(card.IsRequestPending);
         Assert.True(running.isFocused);
-        Assert.Same(running, CurrentInteractable.Loaded);
+        Assert.Same(running, AppData.CurrentLoadedInteractable);
         Assert.Same(feed.Posts["spinner"], AppData.CurrentPostInfo);
         Assert.Same(card.ShownTexture, (InteractableRaycaster._TargetRawImage as CardImage)?.texture);
         Assert.False(card.rawImage!.raycastTarget);
+    }
+
+    [Theory]
+    [InlineData("loaded")]
+    [InlineData("still loading")]
+    public void A_deep_linked_post_whose_bundle_the_feed_already_has_runs_on_its_own_page(string feedBundle)
+    {
+        var feedCard = FeedScene.CardAt(feed.Open("spinner", "tap-rush"), 0);
+        if (feedBundle == "loaded") feed.StepUntilLive(feedCard);
+        var linked = new PostInfo(AppData.DeepLinkPostId, "samples/spinner/");
+
+        var card = FeedScene.CardAt(feed.Open(new InteractablePageArgs { postInfoList = [linked], focusedPostInfo = linked }), 0);
+
+        feed.StepUntilLive(card);
+        Assert.False(card.IsLoadingScreenShown);
+    }
+
+    [Fact]
+    public void The_version_badge_is_readable_and_clear_of_the_post_pages_back_button()
+    {
+        var page = feed.Open(new InteractablePageArgs { postInfoList = [feed.Posts["spinner"]], focusedPostInfo = feed.Posts["spinner"] });
+        var canvas = feed.Panel.parent!;
+        var badge = PageTemplates.VersionBadge(new UiLook(), canvas);
+        feed.Hub.Host.Advance(1);
+
+        var label = badge.text!;
+        var back = page.backButton!;
+        Assert.True(back.gameObject.activeInHierarchy);
+        Assert.EndsWith(" (early access)", label.text);
+        Assert.False(Overlap(label.rectTransform, back.GetComponent<Engine.UI.RectTransform>()!), $"the back button {Corners(back.GetComponent<Engine.UI.RectTransform>()!)} covers the version {Corners(label.rectTransform)}");
+        float pixels = label.fontSize * canvas.GetComponent<Engine.UI.Canvas>()!.scaleFactor;
+        Assert.True(pixels >= 13f, $"the version is {pixels} pixels high");
+        Assert.True(label.color.a >= 0.6f && label.color.r + label.color.g + label.color.b >= 2.4f, $"the version's colour {label.color} does not stand out from the dark page");
+    }
+
+    static string Corners(Engine.UI.RectTransform rectangle)
+    {
+        var corners = new Vector3[4];
+        rectangle.GetWorldCorners(corners);
+        return $"({corners[0].x:0}, {corners[0].y:0})-({corners[2].x:0}, {corners[2].y:0})";
+    }
+
+    static bool Overlap(Engine.UI.RectTransform a, Engine.UI.RectTransform b)
+    {
+        var (ca, cb) = (new Vector3[4], new Vector3[4]);
+        a.GetWorldCorners(ca);
+        b.GetWorldCorners(cb);
+        return ca[0].x < cb[2].x && cb[0].x < ca[2].x && ca[0].y < cb[2].y && cb[0].y < ca[2].y;
     }
 
     [Fact]
@@ -128,7 +176,7 @@ public sealed class FeedCardTests : IClassFixture<SampleContent>, IDisposable
         Assert.False(first.IsFocused);
         Assert.False(first.Interactable!.isFocused);
         Assert.False(first.Interactable.isActive);
-        Assert.Same(second.Interactable, CurrentInteractable.Loaded);
+        Assert.Same(second.Interactable, AppData.CurrentLoadedInteractable);
         Assert.Same(feed.Posts["gift-box"], AppData.CurrentPostInfo);
     }
 

@@ -27,7 +27,6 @@ sealed class FeedScene : IDisposable
     public FeedScene(string? contentRoot)
     {
         Hub = new HubHost();
-        CurrentInteractable.Loaded = null;
         ContentTypes.Register(typeof(Interactable).Assembly);
         Backend = new Backend(contentRoot);
         var author = Backend.Server.Backend.Users.FindByName("samples") ?? Backend.Server.Backend.Users.Create("samples", "samples", "samples@example.test");
@@ -131,6 +130,5 @@ sealed class FeedScene : IDisposable
     {
         Backend.Dispose();
         Hub.Dispose();
-        CurrentInteractable.Loaded = null;
     }
 }

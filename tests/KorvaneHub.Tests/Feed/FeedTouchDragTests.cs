@@ -21,6 +21,7 @@ public sealed class FeedTouchDragTests : IDisposable
         module.AddComponent<PlayerInput>();
         module.AddComponent<PlayerInputHelper>();
         Events.AddEvent(EventName.TouchBegin, _ => worldTouches.Add("begin"));
+        Events.AddEvent(EventName.TouchEnd, _ => worldTouches.Add("end"));
 
         var area = ui.Make<RectTransform>("pager");
         area.gameObject.SetActive(false);
@@ -68,24 +69,40 @@ public sealed class FeedTouchDragTests : IDisposable
     }
 
     [Fact]
-    public void A_world_touch_that_moves_up_half_a_page_swipes_to_the_next_card_and_still_reaches_the_world()
+    public void A_world_touch_that_moves_up_half_a_page_swipes_to_the_next_card_and_never_reaches_the_world()
     {
         Drag(new Vector2(800f, 1500f), new Vector2(0f, -0.6f * Page));
 
         Assert.Equal(1, pager.CurrentCardIndex);
-        Assert.Equal(["begin"], worldTouches);
+        Assert.Empty(worldTouches);
     }
 
     [Theory]
-    [InlineData(100f, 1800f, 0f, -1200f)]
-    [InlineData(800f, 1500f, -900f, -200f)]
-    [InlineData(800f, 1500f, 0f, -5f)]
-    public void A_touch_on_the_hub_interface_a_sideways_one_or_a_tap_leaves_the_feed_where_it_is(float x, float y, float dx, float dy)
+    [InlineData("on the hub interface", 100f, 1800f, 0f, -1200f, "")]
+    [InlineData("sideways", 800f, 1500f, -900f, -200f, "begin end")]
+    [InlineData("a tap", 800f, 1500f, 0f, -5f, "begin end")]
+    public void A_touch_on_the_hub_interface_a_sideways_one_or_a_tap_leaves_the_feed_where_it_is(string touch, float x, float y, float dx, float dy, string world)
     {
         Drag(new Vector2(x, y), new Vector2(dx, dy));
 
         Assert.Equal(0, pager.CurrentCardIndex);
         Assert.Equal(0f, pager.content!.anchoredPosition.y, 1);
+        Assert.True(world == string.Join(' ', worldTouches), $"{touch}: the world heard \"{string.Join(' ', worldTouches)}\"");
+    }
+
+    [Fact]
+    public void A_touch_held_still_reaches_the_world_while_it_is_held()
+    {
+        ui.Hub.Host.Input.PointerDown(1, new Vector2(800f, 1500f));
+        ui.Step();
+        Assert.Empty(worldTouches);
+
+        ui.Hub.Host.Advance(2 * FeedTouchDrag.DecideSeconds);
+
+        Assert.Equal(["begin"], worldTouches);
+        ui.Hub.Host.Input.PointerUp(1, new Vector2(800f, 1500f));
+        ui.Step();
+        Assert.Equal(["begin", "end"], worldTouches);
     }
 
     [Fact]

@@ -99,6 +99,23 @@ public sealed class HomeFeedTests : IClassFixture<SampleContent>, IDisposable
         Assert.Equal(alpha, Home.bar!.alpha, 3);
     }
 
+    [Fact]
+    public void The_tab_strip_hides_in_full_screen_and_comes_back_after_it_every_time()
+    {
+        var strip = ((FadingPanelTweener)Home.gameObject.GetComponentInChildren<FeedSelector>(includeInactive: true)!.panelTweener!).cg!;
+        bool Shown() => strip.gameObject.activeInHierarchy && strip.alpha > 0.99f;
+
+        for (int toggle = 1; toggle <= 2; toggle++)
+        {
+            AppData.IsFullScreen = true;
+            feed.Hub.Host.Advance(1);
+            Assert.False(Shown(), $"full screen {toggle}");
+            AppData.IsFullScreen = false;
+            feed.Hub.Host.Advance(1);
+            Assert.True(Shown(), $"after full screen {toggle}");
+        }
+    }
+
     [Theory]
     [InlineData(false, true, HomeFeed.ConnectionLostMessage, 5f)]
     [InlineData(true, true, HomeFeed.ConnectionAvailableMessage, 5f)]
@@ -119,6 +136,21 @@ public sealed class HomeFeedTests : IClassFixture<SampleContent>, IDisposable
         Assert.Equal(message == HomeFeed.TapToLoadMessage, args.showIcon);
     }
 
+    [Theory]
+    [InlineData(true, HomeFeed.TapToLoadMessage)]
+    [InlineData(false, HomeFeed.ConnectionLostMessage)]
+    public void Played_offline_from_the_favourites_the_home_page_shows_the_connections_state(bool connected, string message)
+    {
+        _ = Home;
+        network.Up = connected;
+        ConnectionCheck.CheckConnectionStatus();
+
+        Home.OnFirstInteractableLoad(null);
+
+        var args = Assert.IsType<NotificationPopupArgs>(Home.CurrentPopup?.popupArgs);
+        Assert.Equal(message, args.OptionalMessage);
+    }
+
     [Fact]
     public void Signed_out_the_following_tab_shows_its_warning()
     {
@@ -130,6 +162,30 @@ public sealed class HomeFeedTests : IClassFixture<SampleContent>, IDisposable
         Assert.True(Home.noFollowingWarning!.activeSelf);
         Assert.False(Home.followingFeedPage!.IsHidden);
         Assert.True(ForYou.IsHidden);
+    }
+
+    [Fact]
+    public void The_following_tabs_warning_leaves_with_its_tab()
+    {
+        CatalogueArrives();
+        Home.FollowingButtonPressed();
+        feed.Hub.Host.Advance(1);
+        Assert.True(Home.noFollowingWarning!.activeInHierarchy);
+
+        Home.ForyouButtonPressed();
+        feed.Hub.Host.Advance(1);
+
+        var warning = Home.noFollowingWarning.GetComponent<Engine.UI.RectTransform>()!;
+        var view = feed.Panel.GetComponent<Engine.UI.RectTransform>()!;
+        Assert.False(Home.noFollowingWarning.activeInHierarchy && Overlaps(warning, view), "the warning is still drawn over the for-you feed");
+    }
+
+    static bool Overlaps(Engine.UI.RectTransform a, Engine.UI.RectTransform b)
+    {
+        var (ca, cb) = (new Vector3[4], new Vector3[4]);
+        a.GetWorldCorners(ca);
+        b.GetWorldCorners(cb);
+        return ca[0].x < cb[2].x && cb[0].x < ca[2].x && ca[0].y < cb[2].y && cb[0].y < ca[2].y;
     }
 
     [Fact]

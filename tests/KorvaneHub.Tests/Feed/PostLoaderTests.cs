@@ -1,4 +1,5 @@
 using Engine;
+using Korvane;
 using Korvane.Utilities;
 using KorvaneHub.Core;
 using KorvaneHub.Data;
@@ -69,6 +70,22 @@ public sealed class PostLoaderTests : IDisposable
 
         Assert.Equal(["HideLoadingScreen ", $"OnFirstInteractableLoad post {last.id}"], raised);
         Assert.Null(Popup());
+    }
+
+    [Theory]
+    [InlineData("no network", "the network is not reachable")]
+    [InlineData("backend failing", "korvaneapp/get_contents failed: ")]
+    public void A_catalogue_that_fails_is_logged_with_its_address_and_reason(string failure, string reason)
+    {
+        using var log = Log.Capture();
+        if (failure == "no network") network.Up = false;
+        else hub.Backend.Server.Faults.Fail("korvaneapp/get_contents", 503);
+
+        StartLoader();
+        hub.Hub.StepUntil(() => Popup() is not null, "the connection error");
+
+        var warnings = log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
+        Assert.Contains(warnings, line => line.Contains(KorvaneSettings.KorvaneBackendURL) && line.Contains(reason) && (failure == "no network" || line.Contains("503")));
     }
 
     [Fact]

@@ -78,6 +78,21 @@ public sealed class BackendEdgeTests : IDisposable
         Assert.Equal("?interactable_id=4294967295", backend.Server.Requests.All[0].Query);
     }
 
+    [Fact]
+    public void A_report_carries_the_id_as_a_signed_number_and_reaches_the_same_interactable()
+    {
+        backend.SignIn(hub, "reporter");
+        var author = backend.Server.Backend.Users.Create("acme", "Acme", "");
+        backend.Server.Backend.Posts.Upsert(uint.MaxValue, "Rocket", "", author.Id, 1, "acme/rocket", "1", "2024-01-01T00:00:00Z");
+        string? answer = null;
+
+        hub.RunToEnd(BackendFunctions.ReportGame(new PostInfo(1, "acme/rocket") { interactable_id = uint.MaxValue }, "broken", (ok, why) => answer = $"{ok}: {why}"));
+
+        Assert.Equal("True: ", answer);
+        Assert.Contains("\"interactable_id\":-1,", backend.Server.Requests.All.Last().BodyText);
+        Assert.Equal(uint.MaxValue, backend.Server.Backend.Reports.All().Single().InteractableId);
+    }
+
     [Theory]
     [InlineData("TRUE", true)]
     [InlineData("""{"is_following":false,"note":"untrue"}""", true)]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Korvane.Utilities;
 using KorvaneHub.Tests.Support;
 using KorvaneHub.Utility;
@@ -80,16 +81,19 @@ public sealed class UtilityTests
         Assert.False(Extensions.IsInBound(new Vector3(1, 3, 1), Vector3.zero, new Vector3(2, 2, 2)));
     }
 
-    [Fact]
-    public void A_trajectory_lands_on_its_target_after_its_flight_time()
+    [Theory]
+    [InlineData(-9.81f, 1f)]
+    [InlineData(-3f, 2.5f)]
+    public void A_trajectory_lands_on_its_target_after_its_flight_time_under_the_worlds_gravity(float gravityY, float multiplier)
     {
+        using var hub = new HubHost();
+        Physics.gravity = new Vector3(0, gravityY, 0);
         var origin = new Vector3(1, 2, 3);
         var target = new Vector3(7, 0, -3);
-        var gravity = new Vector3(0, -9.81f, 0);
 
-        var velocity = Extensions.CalculateTrajectoryVelocity(origin, target, gravity, 1f, 2f);
+        var velocity = Extensions.CalculateTrajectoryVelocity(null, origin, target, multiplier, 2f);
 
-        var landing = origin + velocity * 2f + 0.5f * gravity * 4f;
+        var landing = origin + velocity * 2f + 0.5f * multiplier * Physics.gravity * 4f;
         Assert.True(Vector3.Distance(target, landing) < 1e-4f, $"landed at {landing}");
     }
 

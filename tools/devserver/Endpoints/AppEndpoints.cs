@@ -125,7 +125,8 @@ static class AppEndpoints
     {
         var user = Caller.Require(request, backend.Users);
         var body = await JsonObject(request);
-        var interactableId = UInt(body, "interactable_id");
+        // The report carries the id as a signed 32-bit number: the same bits as the unsigned id.
+        var interactableId = unchecked((uint)Int(body, "interactable_id"));
         var description = Text(body, "description");
         if (description.Length > MaxTextLength) throw RequestRefused.BadRequest("The report is too long.");
         if (!backend.Posts.HasInteractable(interactableId)) throw RequestRefused.NotFound("No interactable has that id.");

@@ -18,6 +18,19 @@ public sealed class DownloadablesSO
 {
     public const string ResourcePrefix = "Downloadables_";
 
+    /// <summary>
+    /// Where an author keeps an interactable's downloadables list: the prefix of its authoring path. Makes
+    /// sure the "Resources" folder exists in the app's data folder first.
+    /// </summary>
+    public static string DlcPath
+    {
+        get
+        {
+            Directory.CreateDirectory(Path.Combine(Engine.Storage.AppPaths.PersistentDataPath, "Resources"));
+            return "Assets/Resources/" + ResourcePrefix;
+        }
+    }
+
     public List<Downloadable> downloadables = [];
 
     /// <summary>The first entry named exactly <paramref name="key"/> (letter case counts), or false and none.</summary>

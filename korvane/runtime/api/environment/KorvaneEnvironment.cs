@@ -13,7 +13,6 @@ namespace Korvane.API;
 public sealed partial class KorvaneEnvironment
 {
     Interactable? interactable;
-    KorvaneScreen? screen;
     CommonKorvaneTween? commonKorvaneTween;
 
     public KorvaneEnvironment(Interactable interactable)
@@ -34,7 +33,8 @@ public sealed partial class KorvaneEnvironment
     /// <summary>Whether the input helper reports a mobile device; false without one.</summary>
     public bool IsMobile => PlayerInputHelper.Instance is { isMobile: true };
 
-    public KorvaneScreen Screen => screen ??= new KorvaneScreen(Interactable);
+    /// <summary>The interactable's own screen facade: one per interactable, whichever way scripts reach it.</summary>
+    public KorvaneScreen Screen => Interactable.Screen;
 
     /// <summary>The environment-wide tween registry, made on first use and cleaned at the interactable's teardown.</summary>
     public CommonKorvaneTween CommonKorvaneTween => commonKorvaneTween ??= new CommonKorvaneTween();
