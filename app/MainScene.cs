@@ -67,6 +67,7 @@ public static class MainScene
 
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
         HomeTemplates.Home(look, panels[0], card);
+        SocialTemplates.SearchTab(look, panels[1]);
         ProfileTemplates.ProfileTab(look, panels[3]);
         canvas.gameObject.SetActive(true);
 
@@ -76,6 +77,7 @@ public static class MainScene
         popups.defaultPanel = popupLayer;
         HubTemplates.Register(pages, popups, look);
         SettingsTemplates.Register(pages, look);
+        SocialTemplates.Register(pages, look);
         pages.pagePrefabs[PageType.INTERACTABLE] = FeedTemplates.InteractablePage(look, card);
         navigation.SetActive(true);
         // After the panels it registers (the feed scene has none of its own: its shop is a tab).
@@ -115,7 +117,7 @@ public static class MainScene
         var panel = UiKit.Rect(parent, name, Box.Full);
         if (name == TabNames[0]) return panel;
         panel.gameObject.SetActive(false);
-        if (name == TabNames[3]) return panel;
+        if (name == TabNames[1] || name == TabNames[3]) return panel;
         UiKit.Paint(panel, look.Page).raycastTarget = false;
         UiKit.Label(panel, "Title", Box.Centre(0.8f, 0.06f), name, look.TitleSize, look.Text);
         return panel;

@@ -185,4 +185,17 @@ public class ConnectionTests
 
         Assert.Equal(heard, copy.Heard);
     }
+
+    [Fact]
+    public void A_client_asked_to_connect_to_port_0_refuses_with_an_error()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var client = new NetworkManager();
+        client.SetConnectionData("127.0.0.1", 0);
+        using var log = Log.Capture();
+
+        Assert.False(client.StartClient());
+        Assert.False(client.IsListening);
+        Assert.Contains(log.At(LogLevel.Error), e => e.Message.Contains("port 0"));
+    }
 }

@@ -45,6 +45,7 @@ public static class FeedTemplates
 
         card.loadingScreen = Loading(look, root);
         (card.conErrorPanel, card.retryButton) = Error(look, root);
+        CardActionTemplates.Add(look, card, overlay.transform, root);
         return root.gameObject;
     }
 
@@ -54,6 +55,8 @@ public static class FeedTemplates
         var parts = PageTemplates.Page<ScrollableInteractablesPage>(look, "Interactable Page", PanelTweener.Direction.RightToLeft);
         NotATarget(parts.Content);
         FillFeedPage(look, parts.Page, parts.Content, cardTemplate);
+        // Opened from a grid, the page zooms out of the card and back onto it.
+        parts.Template.AddComponent<CardTweener>().foreground = parts.Content.GetComponent<CanvasGroup>();
         // The back button stays over the cards.
         if (parts.Page.backButton is { } back) back.transform.SetSiblingIndex(back.transform.parent!.childCount - 1);
         return parts.Template;
