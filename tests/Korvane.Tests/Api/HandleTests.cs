@@ -122,6 +122,7 @@ public sealed class HandleTests : IDisposable
     [Fact]
     public void A_collision_is_remembered_until_a_frame_later()
     {
+        using var refusal = Log.Capture();
         var ground = fixture.Child(game.gameObject, "Ground");
         ground.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
         box.transform.position = new Vector3(0, 1.2f, 0);

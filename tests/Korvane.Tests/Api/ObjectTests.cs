@@ -75,6 +75,7 @@ public sealed class ObjectTests : IDisposable
     [Fact]
     public void Immediate_copies_wake_in_the_tree_and_are_budgeted_per_frame()
     {
+        using var expected = Log.Capture();
         fixture.Show(game);
         fixture.RunIn(spawner, "CopyNow(12)");
         Assert.Equal(11L, fixture.Value(spawner, "#made"));
@@ -94,6 +95,7 @@ public sealed class ObjectTests : IDisposable
     [InlineData(11, false, false)]
     public void Immediate_copies_of_complex_objects_are_warned_of_or_refused(int complexity, bool copied, bool warned)
     {
+        using var expected = Log.Capture();
         KorvaneMonoChild.GetMonoChild(coin, false).complexity = complexity - 1;
         KorvaneMonoChild.GetMonoChild(fixture.Child(coin, "Part"), false).complexity = 1;
         fixture.Show(game);

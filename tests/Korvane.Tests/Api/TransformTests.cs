@@ -41,6 +41,8 @@ public sealed class TransformTests : IDisposable
     [InlineData("T:FindChild('Nobody', true)", null)]
     public void Children_parents_and_places_count_from_one(string expression, object? expected)
     {
+        // Index 0 is refused with an error.
+        using var refusal = Log.Capture();
         Assert.Equal(expected, Value(expression));
     }
 
@@ -114,6 +116,7 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void A_move_under_the_same_parent_is_refused_with_the_trees_message()
     {
+        using var expected = Log.Capture();
         fixture.RunIn(script, "A.Transform:SetParent(P)");
         Assert.Contains(fixture.Lines(LogLevel.Error), l => l.EndsWith(" -> Parent is same!", StringComparison.Ordinal));
         Assert.Same(parent.transform, first.transform.parent);

@@ -78,6 +78,7 @@ public sealed class CanvasConversionTests : IDisposable
     [Fact]
     public void A_canvas_object_without_a_rectangle_answers_false_and_logs_its_name()
     {
+        using var expected = Log.Capture();
         var script = scene.Script(scene.Object("Plain", Vector3.zero), """
             function Local() return _env:RectTransformUtility_ScreenPointToLocalPointInRectangle(self, Vector2(1, 1), self) end
             """);

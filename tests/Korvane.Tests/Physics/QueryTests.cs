@@ -144,6 +144,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void Interactables_without_a_layer_block_share_layer_3_but_never_see_each_others_objects()
     {
+        using var expected = Log.Capture();
         // The two blocks go to the first two shown; the next two share the fallback layer.
         scene.Show();
         scene.Show(scene.NewInteractable("Second"));

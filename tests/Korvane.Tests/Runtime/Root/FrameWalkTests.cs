@@ -58,6 +58,7 @@ public sealed class FrameWalkTests : IDisposable
     [Fact]
     public void A_participant_that_fails_is_reported_and_the_walk_goes_on_every_frame()
     {
+        using var expected = Log.Capture();
         var failing = Join("failing");
         failing.onUpdate = () => throw new InvalidOperationException("broken update");
         Join("next");

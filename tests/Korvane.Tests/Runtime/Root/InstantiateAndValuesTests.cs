@@ -31,7 +31,8 @@ public sealed class InstantiateAndValuesTests : IDisposable
         Assert.False(delivered.gameObject.activeSelf);
         Assert.Null(delivered.LuaState);
 
-        delivered.InteractableSetActive(true);
+        // The bare template has no camera, which showing it reports.
+        using (Log.Capture()) delivered.InteractableSetActive(true);
         Assert.NotNull(delivered.LuaState);
     }
 

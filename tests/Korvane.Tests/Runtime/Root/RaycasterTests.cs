@@ -26,13 +26,15 @@ public sealed class RaycasterTests : IDisposable
         Assert.Equal([raycaster], interactable.Raycasters);
         Assert.Equal(live, raycaster.enabled);
 
-        SceneObject.DestroyImmediate(canvas);
+        // Destroyed without its node's teardown, which the node reports.
+        using (Log.Capture()) SceneObject.DestroyImmediate(canvas);
         Assert.Empty(interactable.Raycasters);
     }
 
     [Fact]
     public void A_tracker_outside_any_interactable_reports_it_and_registers_nothing()
     {
+        using var expected = Log.Capture();
         var loose = new SceneObject("Loose");
         loose.SetActive(false);
         loose.AddComponent<GraphicRaycasterTracker>().Setup(loose.AddComponent<GraphicRaycaster>());

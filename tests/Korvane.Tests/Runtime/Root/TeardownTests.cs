@@ -63,6 +63,7 @@ public sealed class TeardownTests : IDisposable
     [Fact]
     public void Waking_a_tree_after_the_teardown_is_refused()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable("MyGame");
         interactable.InteractableSetActive(true);
         interactable.InteractableDestroy();

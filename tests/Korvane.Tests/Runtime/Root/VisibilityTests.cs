@@ -129,6 +129,7 @@ public sealed class VisibilityTests : IDisposable
     [Fact]
     public void Without_a_camera_showing_and_hiding_report_it_and_do_the_rest()
     {
+        using var expected = Log.Capture();
         var root = new SceneObject("Bare");
         root.SetActive(false);
         var interactable = root.AddComponent<Interactable>();

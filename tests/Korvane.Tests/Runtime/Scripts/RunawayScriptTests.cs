@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korvane.Tests.Runtime.Scripts;
 
 /// <summary>Scripts that try to take the app's time: each is stopped, and everything else keeps its frames.</summary>
@@ -12,6 +14,7 @@ public sealed class RunawayScriptTests : IDisposable
     [Fact]
     public void An_endless_update_is_stopped_after_a_few_frames_and_the_other_scripts_and_cards_keep_every_frame()
     {
+        using var expected = Log.Capture();
         var runaway = fixture.NewInteractable("Runaway", id: 1);
         fixture.Script(fixture.Child(runaway.gameObject, "Spin"), "Spin", "function Update() while true do end end");
         fixture.Script(fixture.Child(runaway.gameObject, "Calm"), "Calm", "function Update() print('calm') end");
@@ -40,6 +43,7 @@ public sealed class RunawayScriptTests : IDisposable
     [InlineData("local s = ('a'):rep(20000) s:gsub('a-a-a-a-b', '')")]
     public void A_hostile_start_is_stopped_within_the_budget_and_the_card_goes_on(string body)
     {
+        using var expected = Log.Capture();
         var hostile = fixture.NewInteractable("Hostile", id: 1);
         fixture.Script(fixture.Child(hostile.gameObject, "Attack"), "Attack", $"function Start() {body} end");
         fixture.Script(fixture.Child(hostile.gameObject, "Next"), "Next", "function Update() print('next') end");

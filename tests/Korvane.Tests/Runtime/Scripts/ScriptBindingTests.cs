@@ -74,6 +74,7 @@ public sealed class ScriptBindingTests : IDisposable
     [Fact]
     public void A_script_that_fails_on_the_focus_change_does_not_keep_the_others_from_hearing_of_it()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable(mode: InteractableMode.Platform);
         var obj = fixture.Child(interactable.gameObject, "O");
         fixture.Script(obj, "Failing", "function Focused() error('focus failed') end");
@@ -110,6 +111,7 @@ public sealed class ScriptBindingTests : IDisposable
     [Fact]
     public void A_script_that_fails_on_a_bus_event_is_reported_and_the_next_script_still_gets_the_event()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable();
         var obj = fixture.Child(interactable.gameObject, "O");
         fixture.Script(obj, "Failing", "function LevelEnd() error('level end failed') end");

@@ -36,6 +36,8 @@ public sealed class ScriptLifecycleTests : IDisposable
     [Fact]
     public void Every_script_runs_first_then_each_callback_reaches_the_whole_tree_in_pre_order()
     {
+        // A script on the root asks for the root's object handle, which the root's node refuses.
+        using var refusal = Log.Capture();
         AnnouncingTree(streaming: false).InteractableSetActive(true);
 
         Assert.Equal(Each("init", "Awake", "OnEnable", "Start", "StreamCompleted"), fixture.Printed);
@@ -44,6 +46,8 @@ public sealed class ScriptLifecycleTests : IDisposable
     [Fact]
     public void Streamed_scripts_wake_node_by_node_and_hear_of_the_completed_stream_at_the_end()
     {
+        // A script on the root asks for the root's object handle, which the root's node refuses.
+        using var refusal = Log.Capture();
         AnnouncingTree(streaming: true).InteractableSetActive(true);
         fixture.Host.Step(10);
 
@@ -103,6 +107,7 @@ public sealed class ScriptLifecycleTests : IDisposable
     [Fact]
     public void An_error_in_one_scripts_update_is_reported_each_frame_while_the_next_script_keeps_updating()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable();
         var obj = fixture.Child(interactable.gameObject, "Board");
         fixture.Script(obj, "Broken", "function Update() error('broken update') end");
@@ -118,6 +123,7 @@ public sealed class ScriptLifecycleTests : IDisposable
     [Fact]
     public void An_error_in_start_is_caught_with_its_trace_and_the_wake_goes_on()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable();
         var obj = fixture.Child(interactable.gameObject, "O");
         fixture.Script(obj, "Failing", """
@@ -138,6 +144,7 @@ public sealed class ScriptLifecycleTests : IDisposable
     [Fact]
     public void A_script_whose_chunk_fails_stays_uninitialized_and_the_others_run()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable("MyGame");
         var broken = fixture.Script(fixture.Child(interactable.gameObject, "Broken"), "Broken", "this is not lua");
         fixture.Script(fixture.Child(interactable.gameObject, "Fine"), "Fine", "function Start() print('fine') end");

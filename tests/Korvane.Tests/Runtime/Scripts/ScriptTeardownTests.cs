@@ -1,3 +1,4 @@
+using Engine;
 using Korvane.Runtime;
 
 namespace Korvane.Tests.Runtime.Scripts;
@@ -51,6 +52,7 @@ public sealed class ScriptTeardownTests : IDisposable
     [Fact]
     public void An_error_in_on_destroy_still_lets_the_variables_be_cleaned_and_the_routines_stop()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable();
         var host = fixture.Script(fixture.Child(interactable.gameObject, "O"), "Failing", """
             function OnDestroy() error("destroy failed") end

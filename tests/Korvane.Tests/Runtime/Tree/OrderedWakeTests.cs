@@ -114,6 +114,7 @@ public sealed class OrderedWakeTests : IDisposable
     [InlineData("Start")]
     public void A_hosts_error_is_reported_with_the_objects_path_and_the_other_hosts_still_get_their_calls(string failingCallback)
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable("MyGame");
         var board = fixture.Child(interactable.gameObject, "Board");
         fixture.AddHost(board, "failing").failIn = failingCallback;

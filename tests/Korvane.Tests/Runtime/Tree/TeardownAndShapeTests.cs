@@ -43,6 +43,7 @@ public sealed class TeardownAndShapeTests : IDisposable
     [Fact]
     public void A_node_that_joins_a_torn_down_parent_is_torn_down_at_once()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable("MyGame");
         var gone = fixture.Child(interactable.gameObject, "Gone");
         var mover = fixture.Child(interactable.gameObject, "Mover", hosts: "mover");
@@ -58,6 +59,7 @@ public sealed class TeardownAndShapeTests : IDisposable
     [Fact]
     public void Re_parenting_appends_the_node_to_its_new_parent_and_refuses_the_same_parent()
     {
+        using var expected = Log.Capture();
         var interactable = fixture.NewInteractable("MyGame");
         var board = fixture.Child(interactable.gameObject, "Board");
         fixture.Child(board, "Existing");
