@@ -18,6 +18,7 @@ internal sealed class AudioTrackFeed : IAudioFeed, IDisposable
     readonly Thread worker;
     volatile bool stopping;
     int head, count;
+    long framesRead;
     bool decoderDone;
 
     public AudioTrackFeed(VideoInput input, double startSeconds, bool loop)
@@ -42,11 +43,21 @@ internal sealed class AudioTrackFeed : IAudioFeed, IDisposable
         }
     }
 
+    /// <summary>Stereo frames the mixer has taken so far: how far the sound has played.</summary>
+    public long FramesRead
+    {
+        get
+        {
+            lock (gate) return framesRead;
+        }
+    }
+
     public int Read(Span<float> interleaved)
     {
         lock (gate)
         {
             int n = Math.Min(interleaved.Length, count);
+            framesRead += n / 2;
             for (int i = 0; i < n; i++) interleaved[i] = ring[(head + i) % ring.Length];
             head = (head + n) % ring.Length;
             count -= n;

@@ -15,7 +15,7 @@ public sealed partial class VideoPlayer
         public Texture2D? Texture;
         public AudioTrackFeed? Sound;
         public bool Prepared, Seeking, Looping, AtEnd;
-        public long Shown = -1, Dropped;
+        public long Shown = -1, Dropped, SoundFrom;
     }
 
     Session? session;
@@ -116,13 +116,14 @@ public sealed partial class VideoPlayer
             return;
         }
         if (!playing) return;
+        var info = current.Info!;
         if (current.Looping != isLooping)
         {
             // The decoder was started for the other mode; go on from the next frame in this one.
-            SeekTo(Frame(current.Info!) + 1);
+            SeekTo(Frame(info) + 1);
             return;
         }
-        clock += seconds * speed * current.Info!.FrameRate;
+        clock = NextClock(current, seconds);
         long due = (long)Math.Floor(clock + 1e-6);
         DecodedFrame? latest = null;
         int taken = 0;
@@ -141,16 +142,33 @@ public sealed partial class VideoPlayer
                 current.Dropped++;
                 frameDropped?.Invoke(this);
             }
-            long count = current.Info.FrameCount;
+            long count = info.FrameCount;
             if (count > 0 && before >= 0 && latest.Number / count > before / count) loopPointReached?.Invoke(this);
         }
         // The end comes once the last frame has had its time on screen.
         else if (decoder.Ended && !decoder.TryPeek(out _) && clock >= current.Shown + 1 && session == current)
         {
             if (decoder.Error is { } error) Fail(error);
-            else if (EndsEarly(current)) Fail($"the video stops at frame {current.Shown + 1} of {current.Info.FrameCount}: {decoder.Complaint ?? "it is cut short"}");
+            else if (EndsEarly(current)) Fail($"the video stops at frame {current.Shown + 1} of {info.FrameCount}: {decoder.Complaint ?? "it is cut short"}");
             else ReachEnd(current);
         }
+    }
+
+    /// <summary>
+    /// Where playback is now, in frames: while the sound track plays, the picture follows it (the frame
+    /// it started at plus what the mixer has played, which already runs at the playback speed);
+    /// without sound, or once it has run out, the game clock times the speed.
+    /// </summary>
+    double NextClock(Session current, double seconds)
+    {
+        double rate = current.Info!.FrameRate;
+        if (current.Sound is { Ended: false } sound && targetAudio is { isPlaying: true })
+        {
+            long played = sound.FramesRead;
+            // Until the first sound arrives the picture waits for it, so the two start together.
+            return played > 0 ? current.SoundFrom + played * rate / AudioTrackFeed.Rate : clock;
+        }
+        return clock + seconds * speed * rate;
     }
 
     /// <summary>Takes the probe's answer once it is in; false while it is still running or when it failed.</summary>
@@ -250,6 +268,7 @@ public sealed partial class VideoPlayer
         if (session is not { Info.HasAudio: true } current || targetAudio is not { } audio) return;
         current.Sound?.Dispose();
         var info = current.Info!;
+        current.SoundFrom = Math.Max(current.Shown, 0);
         current.Sound = new AudioTrackFeed(current.Input, Frame(info) / info.FrameRate, isLooping);
         audio.clip = AudioClip.CreateStream(name + " sound", 2, AudioTrackFeed.Rate, current.Sound);
         audio.pitch = speed;

@@ -171,7 +171,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     [Fact]
-    public void AStreamCutShortPlaysWhatItHasThenRaisesTheErrorEvent()
+    public void A_stream_cut_short_plays_what_it_has_then_raises_the_error_event()
     {
         var player = Player(clips.Streamable[..(clips.Streamable.Length * 2 / 3)], play: true);
         RunUntil(() => events.Any(e => e.StartsWith("error")), limitSeconds: 30);
@@ -275,7 +275,7 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     [Theory]
     [InlineData(VideoRenderMode.CameraFarPlane)]
     [InlineData(VideoRenderMode.CameraNearPlane)]
-    public void TheCameraModesDrawTheFrameInTheCamerasRender(VideoRenderMode mode)
+    public void The_camera_modes_draw_the_frame_in_the_cameras_render(VideoRenderMode mode)
     {
         var backend = new NullRenderBackend();
         RenderDevice.Use(backend);
@@ -297,6 +297,39 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
         finally
         {
             RenderDevice.Use(new NullRenderBackend());
+        }
+    }
+
+    /// <summary>A device that plays half of each frame's time, as one falling behind would.</summary>
+    sealed class HalfPaceDevice : IAudioDevice
+    {
+        readonly NullAudioDevice inner = new();
+        public string Name => "half pace";
+        public int SampleRate => inner.SampleRate;
+        public void Pump(double realDeltaSeconds, AudioRenderer render) => inner.Pump(realDeltaSeconds / 2, render);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void The_picture_follows_the_sound_when_the_sound_falls_behind()
+    {
+        AudioDevice.Use(new HalfPaceDevice());
+        try
+        {
+            var player = Player(clips.WithSound);
+            var speaker = player.gameObject.AddComponent<AudioSource>();
+            speaker.playOnAwake = false;
+            player.SetTargetAudioSource(0, speaker);
+            Prepare(player);
+            player.Play();
+            RunUntil(() => player.frame > 0);
+            double took = RunUntil(() => player.frame >= 10);
+            // Ten frames of a 30 fps video take a third of a second; at half pace, two thirds.
+            Assert.InRange(took, 0.55, 0.85);
+        }
+        finally
+        {
+            AudioDevice.Use(new NullAudioDevice());
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void EveryAudioSourceMemberWorksFromAScript()
+    public void Every_audio_source_member_works_from_a_script()
     {
         var speaker = scene.Object("Speaker", Vector3.zero);
         var script = scene.Script(speaker, """
@@ -70,7 +70,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void AnAddedSourceStaysSilentWhenItsObjectIsNextEnabled()
+    public void An_added_source_stays_silent_when_its_object_is_next_enabled()
     {
         var speaker = scene.Object("Speaker", Vector3.zero);
         var script = scene.Script(speaker, "function Add() return self.AudioSource:IsValid(true) end");
@@ -85,7 +85,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void AGroupTheMixerLacksIsAWarningAndTheSoundStillPlays()
+    public void A_group_the_mixer_lacks_is_a_warning_and_the_sound_still_plays()
     {
         scene.Game.audioMixer = new AudioMixer("bare");
         scene.Game.audioMixer.AddGroup("Master", null, "MasterVolume");
@@ -114,7 +114,7 @@ public sealed class AudioScriptTests : IDisposable
     };
 
     [Theory, MemberData(nameof(MixerCalls))]
-    public void MixerLevelsMapToDecibels(string call, float decibels, float level)
+    public void Mixer_levels_map_to_decibels(string call, float decibels, float level)
     {
         var script = scene.Script(scene.Object("Mixer", Vector3.zero), $$"""
             function Run() {{call}} return _env:AudioMixer_GetDecibel(1), _env:AudioMixer_GetVolume(1) end
@@ -128,7 +128,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void AGroupNumberThatNamesNoGroupReadsZeroDecibelsAndWritesNothing()
+    public void A_group_number_that_names_no_group_reads_zero_decibels_and_writes_nothing()
     {
         var script = scene.Script(scene.Object("Mixer", Vector3.zero), """
             function Run() _env:AudioMixer_SetDecibel(7, -10) return _env:AudioMixer_GetDecibel(7), _env:AudioMixer_GetVolume(7) end
@@ -139,7 +139,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void AScriptsMixerChangeIsHeardInTheMix()
+    public void A_scripts_mixer_change_is_heard_in_the_mix()
     {
         var device = new NullAudioDevice();
         AudioDevice.Use(device);
@@ -158,7 +158,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void SettingUpAnInteractableTakesTheListenerOffItsCamera()
+    public void Setting_up_an_interactable_takes_the_listener_off_its_camera()
     {
         var root = new SceneObject("Listening");
         root.SetActive(false);
@@ -172,7 +172,7 @@ public sealed class AudioScriptTests : IDisposable
     }
 
     [Fact]
-    public void ClipNamesAndLengthsReachScripts()
+    public void Clip_names_and_lengths_reach_scripts()
     {
         var script = scene.Script(scene.Object("Reader", Vector3.zero), """
             function Read(clip) return _env:AudioClip_GetName(clip), _env:AudioClip_GetLength(clip) end

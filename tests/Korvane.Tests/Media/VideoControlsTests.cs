@@ -28,7 +28,7 @@ public sealed class VideoControlsTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Plans))]
-    public void TouchesBecomeTheOverlaysRequests(string[] plan, string expected)
+    public void Touches_become_the_overlays_requests(string[] plan, string expected)
     {
         runtime.Host.SetScreenSize(1000, 1000);
         var controls = new SceneObject("Controls").AddComponent<VideoPlayerControls>();

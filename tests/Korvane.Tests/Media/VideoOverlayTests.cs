@@ -53,7 +53,7 @@ public sealed class VideoOverlayTests(MediaClips clips) : IClassFixture<MediaCli
     }
 
     [Fact]
-    public void AutoHideClosesOnceAtTheEndAndTheOverlayRemovesItself()
+    public void Auto_hide_closes_once_at_the_end_and_the_overlay_removes_itself()
     {
         var manager = VideoPlayerManager.OpenVideo(clips.Address, VideoCompleteBehaviour.AutoHide);
         Watch(manager);
@@ -65,7 +65,7 @@ public sealed class VideoOverlayTests(MediaClips clips) : IClassFixture<MediaCli
     }
 
     [Fact]
-    public void ClosingDuringTheAppearAnimationNeverStartsPlayback()
+    public void Closing_during_the_appear_animation_never_starts_playback()
     {
         var manager = VideoPlayerManager.OpenVideo(clips.Address);
         Watch(manager);
@@ -81,7 +81,7 @@ public sealed class VideoOverlayTests(MediaClips clips) : IClassFixture<MediaCli
     [Theory]
     [InlineData(VideoCompleteBehaviour.None, false, true)]
     [InlineData(VideoCompleteBehaviour.Loop, true, false)]
-    public void AtTheEndTheOverlayShowsReplayOrStartsAgain(VideoCompleteBehaviour behaviour, bool playing, bool replayShown)
+    public void At_the_end_the_overlay_shows_replay_or_starts_again(VideoCompleteBehaviour behaviour, bool playing, bool replayShown)
     {
         var manager = VideoPlayerManager.OpenVideo(clips.Address, behaviour);
         RunUntil(() => manager.videoPlayer.isPlaying);
@@ -96,7 +96,7 @@ public sealed class VideoOverlayTests(MediaClips clips) : IClassFixture<MediaCli
     }
 
     [Fact]
-    public void HoldingOnAPausedVideoPlaysFastUntilTheFingerLifts()
+    public void Holding_on_a_paused_video_plays_fast_until_the_finger_lifts()
     {
         var manager = VideoPlayerManager.OpenVideo(clips.Address);
         RunUntil(() => manager.videoPlayer.isPlaying);
@@ -113,7 +113,7 @@ public sealed class VideoOverlayTests(MediaClips clips) : IClassFixture<MediaCli
     }
 
     [Fact]
-    public void AScriptsVideoHidesItsInteractableUntilTheOverlayCloses()
+    public void A_scripts_video_hides_its_interactable_until_the_overlay_closes()
     {
         var script = scene.Script(scene.Object("Opener", Vector3.zero), $$"""
             function Open() _env:OpenVideo("{{clips.Address}}", 0, 1, 3, 1) end

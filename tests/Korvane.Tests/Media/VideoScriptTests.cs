@@ -35,7 +35,7 @@ public sealed class VideoScriptTests(MediaClips clips) : IClassFixture<MediaClip
     }
 
     [Fact]
-    public void EventIdsStartAtOneAreNeverReusedAndRemovedHandlersAreNotCalled()
+    public void Event_ids_start_at_one_are_never_reused_and_removed_handlers_are_not_called()
     {
         var (script, player) = Screen("""
             calls = {}
@@ -67,7 +67,7 @@ public sealed class VideoScriptTests(MediaClips clips) : IClassFixture<MediaClip
     }
 
     [Fact]
-    public void ScriptsPrepareSeekAndSetSpeedAndMode()
+    public void Scripts_prepare_seek_and_set_speed_and_mode()
     {
         var (script, player) = Screen("""
             local v = self.VideoPlayer
@@ -89,7 +89,7 @@ public sealed class VideoScriptTests(MediaClips clips) : IClassFixture<MediaClip
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("concat:/etc/hosts|/etc/passwd")]
-    public void AnAddressThatIsNotHttpFromAScriptNeverOpens(string address)
+    public void An_address_that_is_not_http_from_a_script_never_opens(string address)
     {
         var (script, player) = Screen($$"""function Open() self.VideoPlayer:SetClip("{{address}}") self.VideoPlayer:Play() end""");
         string? error = null;

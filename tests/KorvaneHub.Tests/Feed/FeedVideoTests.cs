@@ -18,7 +18,7 @@ public sealed class FeedVideoTests : IClassFixture<SampleContent>, IDisposable
     public void Dispose() => feed.Dispose();
 
     [Fact]
-    public void TheFocusedCardTakesTheOverlayUnderItsPictureUntilItCloses()
+    public void The_focused_card_takes_the_overlay_under_its_picture_until_it_closes()
     {
         var page = feed.Open("spinner", "tap-rush");
         var card = FeedScene.CardAt(page, 0);
