@@ -151,7 +151,10 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
 
     protected override void OnEnable()
     {
-        if (channels is null && controller is not null) Rebind();
+        // A model placed beside the animator builds its bones first, whatever order the two were added in;
+        // bones that appear only now need binding again.
+        bool bonesBuilt = GetComponent<Rendering.ModelInstance>()?.Build() == true;
+        if ((channels is null || bonesBuilt) && controller is not null) Rebind();
         AnimationSystem.Current?.Add(this);
     }
 

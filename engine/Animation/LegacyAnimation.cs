@@ -77,6 +77,7 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
 
     protected override void OnEnable()
     {
+        GetComponent<Rendering.ModelInstance>()?.Build();
         AnimationSystem.Current?.Add(this);
         if (playAutomatically && !isPlaying) Play();
     }

@@ -12,11 +12,12 @@ public sealed class ModelInstance : Behaviour
 
     protected override void Awake() => Build();
 
-    /// <summary>Builds the node tree once; later calls (and copies of a built object) do nothing.</summary>
-    public void Build()
+    /// <summary>Builds the node tree once; later calls (and copies of a built object) do nothing. True when this call built it.</summary>
+    public bool Build()
     {
-        if (built || model is null) return;
+        if (built || model is null) return false;
         built = true;
         model.Instantiate(transform);
+        return true;
     }
 }

@@ -26,8 +26,6 @@ public sealed class PlatformManager : PlatformBase
     public Button? saveButton;
     public Text? saveButtonText;
     public Transform? optionArea;
-    /// <summary>The settings panel the scene holds; the settings button opens its class.</summary>
-    public Panel? settingsPanel;
 
     bool deepLinkLoaded;
     readonly Action<object?> spendRandom;
@@ -139,7 +137,7 @@ public sealed class PlatformManager : PlatformBase
 
     void SettingsButtonClicked()
     {
-        if (settingsPanel is not null) UIManager.Open(settingsPanel.GetType());
+        UIManager.Open<SettingsPanel>();
         Analytics.SettingsClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 

@@ -63,8 +63,7 @@ public sealed class UIManager : ScriptBase
 
     // A class the scene does not hold is refused before anything changes, so a missing panel
     // never leaves the others closed for nothing.
-    /// <summary>As <see cref="Open{T}"/>, for a panel class known only at run time.</summary>
-    public static void Open(Type type)
+    static void Open(Type type)
     {
         if (Registered(type) is not { } panel) return;
         foreach (var (other, open) in panelDictionary.ToArray())

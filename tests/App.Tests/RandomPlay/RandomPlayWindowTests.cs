@@ -40,7 +40,7 @@ public sealed class RandomPlayWindowTests : IDisposable
             "wait-pick", "frames 20", $"screenshot {Shot("first")}", "report",
             // The random button is the third of the bottom bar's six.
             "tap 0.417 0.965", "frames 45", $"screenshot {Shot("spinning")}",
-            "wait-pick", "frames 20", $"screenshot {Shot("picked-a")}", "frames 20", $"screenshot {Shot("picked-b")}", "report",
+            "wait-pick", "frames 20", $"screenshot {Shot("picked")}", "report",
         ]);
 
         var run = AppProcess.RunOnDisplay("--mode", "random", "--drive", script);
@@ -56,8 +56,9 @@ public sealed class RandomPlayWindowTests : IDisposable
         var first = PngImage.Load(Shot("first"));
         var spinning = PngImage.Load(Shot("spinning"));
         Assert.True(ChangedPixels(first, spinning) > 5000, "the pick screen did not show over the game");
-        // The picked game runs: its picture changes from one frame to the next.
-        Assert.True(ChangedPixels(PngImage.Load(Shot("picked-a")), PngImage.Load(Shot("picked-b"))) > 200, "the picked game does not look live");
+        // The pick screen has gone and the picked game fills the screen (not every sample moves by itself,
+        // so its running is read from the slot's report above).
+        Assert.True(ChangedPixels(spinning, PngImage.Load(Shot("picked"))) > 5000, "the pick screen is still up over the picked game");
     }
 
     /// <summary>Pixels above the bottom bar whose colour differs clearly between the two screenshots.</summary>

@@ -50,6 +50,26 @@ public class GltfModelTests
     }
 
     [Fact]
+    public void An_animator_listed_before_the_model_it_plays_still_finds_the_model_s_bones()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.25 };
+        var model = GltfReader.ReadBinary(RiggedGltf.Arm(), "Arm");
+        var clip = model.FindClip("Wave")!;
+        clip.wrapMode = WrapMode.ClampForever;
+        var controller = new AnimatorController("Arm");
+        controller.layers.Add(new AnimatorControllerLayer { name = "Base", states = [new AnimatorState { name = "Wave", motion = clip }] });
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        holder.AddComponent<Animator>().runtimeAnimatorController = controller;
+        holder.AddComponent<ModelInstance>().model = model;
+        holder.SetActive(true);
+        host.Step(5);
+
+        var elbow = holder.transform.Find("Armature/Shoulder/Elbow")!;
+        Assert.Equal(90f, elbow.localEulerAngles.z, 1);
+    }
+
+    [Fact]
     public void Node_poses_are_applied_to_the_single_mesh_a_mesh_field_takes()
     {
         string moved = ModelFixtures.TriangleGltfJson.Replace(
