@@ -108,6 +108,7 @@ public static class MainScene
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 1f;
         root.AddComponent<GraphicRaycaster>();
+        root.AddComponent<CardCanvasRaycaster>();
         return canvas.rectTransform;
     }
 
