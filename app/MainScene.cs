@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
+using Korvane;
 using Korvane.Runtime;
 using Korvane.Utilities;
 using KorvaneHub.Core;
