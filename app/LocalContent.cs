@@ -41,7 +41,15 @@ sealed class LocalContent : IDisposable
     static LocalContent PackSamples(string samples)
     {
         RunFolder.RemoveAbandoned();
-        var folder = RunFolder.Create();
+        RunFolder folder;
+        try
+        {
+            folder = RunFolder.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The samples cannot be packed into the temporary folder {Path.GetTempPath()}: {e.Message} (set TMPDIR to a folder that exists and can be written).");
+        }
         try
         {
             var packing = BundlerProcess.Pack(folder.Path, BundlerProcess.SampleFolders(samples));

@@ -8,6 +8,15 @@ public sealed class VideoClip : EngineObject
 {
     static readonly string folder = Path.Combine(Path.GetTempPath(), $"korvane-video-{Environment.ProcessId}");
     byte[] bytes;
+
+    // Clips still alive when the process ends leave no files behind.
+    static VideoClip() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    };
+
     string? file;
 
     public VideoClip(string name, string format, byte[] bytes)

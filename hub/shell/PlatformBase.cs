@@ -29,6 +29,18 @@ public abstract class PlatformBase : ScriptBase
         AddEvent(EventName.LevelEnd, LevelCompleted);
         AddEvent(PurchaseRequestEvent, PurchaseRequest);
         AddEvent(AdRequestEvent, AdRequest);
+        AddEvent(PlatformEvents.CoinsChanged, CoinsChanged);
+        AddEvent(PlatformEvents.TicketsChanged, TicketsChanged);
+    }
+
+    // A request button of a running interactable offers its other way to pay once the balance is spent.
+    static void CoinsChanged(object? balance) => UpdateRequestButtons(RequestCurrency.Gems, balance);
+
+    static void TicketsChanged(object? balance) => UpdateRequestButtons(RequestCurrency.Ad, balance);
+
+    static void UpdateRequestButtons(RequestCurrency currency, object? balance)
+    {
+        if (balance is int amount) AppData.CurrentLoadedInteractable?.UpdateRequestButtons(currency, amount <= 0);
     }
 
     protected override void Start()

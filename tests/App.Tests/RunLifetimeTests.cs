@@ -66,6 +66,17 @@ public sealed class RunLifetimeTests : IDisposable
         Assert.Equal([living, starting], Directory.GetDirectories(folders.Temp, ContentFolderPattern).Order());
     }
 
+    [Fact]
+    public void A_temporary_folder_that_is_missing_is_reported_instead_of_crashing_the_start()
+    {
+        folders.Variables["TMPDIR"] = Path.Combine(folders.Temp, "missing");
+
+        var run = Finish(AppProcess.StartHeadless(folders, "--headless", "--frames", "3"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.StartsWith("App: The samples cannot be packed into the temporary folder ", run.Stderr);
+    }
+
     static AppRun Finish(Process app) => AppProcess.Finish(app, app.StandardOutput.ReadToEndAsync(), app.StandardError.ReadToEndAsync());
 
     /// <summary>Collects the child's output; <paramref name="seen"/> turns true once a line equals <paramref name="marker"/>, false if the output ends first.</summary>

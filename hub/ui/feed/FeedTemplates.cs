@@ -45,6 +45,7 @@ public static class FeedTemplates
 
         card.loadingScreen = Loading(look, root);
         (card.conErrorPanel, card.retryButton) = Error(look, root);
+        CardActionTemplates.Add(look, card, overlay.transform, root);
         return root.gameObject;
     }
 

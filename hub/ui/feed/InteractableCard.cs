@@ -93,6 +93,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         set
         {
             if (fullScreenToggle is not null) fullScreenToggle.IsOn = value;
+            FullScreenToggled(value);
         }
     }
 
@@ -112,6 +113,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         gameObject.name = "card " + count++.ToString(CultureInfo.InvariantCulture);
         snapScroll = gameObject.GetComponentInParent<SnapScroll>(includeInactive: true);
         mainCanvasGroup?.gameObject.SetActive(false);
+        ListenForClearPrefs();
         StartCoroutine(InitializeEnvironment());
     }
 
@@ -124,6 +126,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         AddEvent(PlatformEvents.OnInteractableDownloadComplete, CheckDownloadedInteractables);
         AddEvent(PlatformEvents.OnInteractableDownloadFailed, CheckFail);
         ConnectPagerButtons();
+        ConnectActions();
         VideoPlayerManager.OnAnyOpened += OnAnyVideoOpened;
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
@@ -135,6 +138,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         base.HandleDisable();
         VideoPlayerManager.OnAnyOpened -= OnAnyVideoOpened;
         DisconnectPagerButtons();
+        DisconnectActions();
         if (isScrolling) OnUserInteractEnd();
     }
 
@@ -151,6 +155,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         var post = postInfo ?? GetPostInfo(currentIndex);
         if (post is null) return false;
         _postInfo = post;
+        ShowFavourite(instant: true);
         if (retryButton is not null)
         {
             retryButton.onClick.RemoveListener(RetryClicked);

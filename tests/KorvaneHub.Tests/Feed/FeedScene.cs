@@ -126,6 +126,14 @@ sealed class FeedScene : IDisposable
         Hub.Step();
     }
 
+    /// <summary>The middle of a control on the screen, in pixels from the top-left.</summary>
+    public static Vector2 ScreenCentreOf(Component control)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)control.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) / 2f, Screen.height - (corners[0].y + corners[2].y) / 2f);
+    }
+
     public void Dispose()
     {
         Backend.Dispose();

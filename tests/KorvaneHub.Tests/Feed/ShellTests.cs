@@ -206,6 +206,31 @@ public sealed class ShellTests : IDisposable
         Assert.Equal(situation.Contains("coins short"), PageSystem.IsFocused(panels[2]));
     }
 
+    [Fact]
+    public void Balances_tell_the_request_buttons_of_the_running_interactable_whether_they_can_pay()
+    {
+        RequestButton Button(string name, RequestCurrency currency)
+        {
+            var holder = new SceneObject(name);
+            holder.transform.SetParent(requester.transform, worldPositionStays: false);
+            var button = holder.AddComponent<RequestButton>();
+            button.currency = currency;
+            return button;
+        }
+        var coins = Button("Buy", RequestCurrency.Gems);
+        var tickets = Button("Watch", RequestCurrency.Ad);
+        requester.Setup(InteractableMode.Platform, false, false, false);
+        AppData.CurrentLoadedInteractable = requester;
+        Start();
+
+        UserData.AddCoins(5);
+        Assert.Equal((true, false), (coins.hasCurrency, tickets.hasCurrency));
+        UserData.AddTickets(1);
+        Assert.Equal((true, true), (coins.hasCurrency, tickets.hasCurrency));
+        CurrencyManager.SpendCoins(5, "test");
+        Assert.Equal((false, true), (coins.hasCurrency, tickets.hasCurrency));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
