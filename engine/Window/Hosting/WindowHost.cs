@@ -49,6 +49,7 @@ public sealed class WindowHost : IDisposable
             var previous = RenderDevice.Backend;
             using var backend = new RaylibRenderBackend();
             RenderDevice.Use(backend);
+            Engine.Services.Clipboard.Use(Raylib.SetClipboardText);
             OpenSound();
             try
             {
@@ -59,6 +60,7 @@ public sealed class WindowHost : IDisposable
             {
                 // Nothing may draw through the backend once its GL context is gone.
                 RenderDevice.Use(previous);
+                Engine.Services.Clipboard.Use(null);
                 AudioDevice.Use(new NullAudioDevice());
             }
         }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace KorvaneHub.UI;
@@ -10,6 +11,7 @@ static class CardActionTemplates
     {
         card.optionsButton = UiKit.Button(overlay, "Options", new Box(0.86f, 0.3f, 0.97f, 0.35f), "•••", look.Quiet, look.Text, look.RoundedBox, look.ButtonSize);
         card.favoriteButton = SaveButton(look, overlay);
+        card.contentProps = [Like(look, overlay), Count<OnlineUsersProp>(look, overlay, "Online Users", 0.2225f), Count<PlayCountProp>(look, overlay, "Plays", 0.2f), Share(look, overlay)];
         // Last of the card, so the menu covers everything else on it.
         card.optionArea = UiKit.Rect(root, "Options Area", Box.Full);
     }
@@ -31,6 +33,31 @@ static class CardActionTemplates
         bar.gameObject.SetActive(false);
         return save;
     }
+
+    static LikeButton Like(UiLook look, Transform parent)
+    {
+        var button = UiKit.Button(parent, "Like", new Box(0.86f, 0.44f, 0.97f, 0.49f), "", look.Quiet, look.Text, look.RoundedBox, look.ButtonSize);
+        var like = button.gameObject.AddComponent<LikeButton>();
+        like.defaultImage = Icon(look, button.transform, "Not Liked", "♡");
+        like.pressedImage = Icon(look, button.transform, "Liked", "♥");
+        like.pressedImage.gameObject.SetActive(false);
+        like.likeCountText = UiKit.Label(parent, "Likes", new Box(0.84f, 0.415f, 0.99f, 0.44f), LikeButton.NoLikesText, look.BodySize - 14, look.Text);
+        like.likeCountText.raycastTarget = false;
+        return like;
+    }
+
+    static T Count<T>(UiLook look, Transform parent, string name, float bottom) where T : PollingCountProp, new()
+    {
+        var label = UiKit.Label(parent, name, new Box(0.7f, bottom, 0.99f, bottom + 0.0225f), "", look.BodySize - 14, look.Text, TextAnchor.MiddleRight);
+        label.raycastTarget = false;
+        var prop = label.gameObject.AddComponent<T>();
+        prop.countText = label;
+        return prop;
+    }
+
+    static ShareButton Share(UiLook look, Transform parent) =>
+        UiKit.Button(parent, "Share", new Box(0.86f, 0.245f, 0.97f, 0.295f), "↗", look.Quiet, look.Text, look.RoundedBox, look.ButtonSize)
+            .gameObject.AddComponent<ShareButton>();
 
     static Image Icon(UiLook look, Transform parent, string name, string glyph)
     {

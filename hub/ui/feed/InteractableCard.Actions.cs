@@ -21,6 +21,9 @@ public sealed partial class InteractableCard
     /// <summary>Where the options menu opens: the card's own page area.</summary>
     public RectTransform? optionArea;
 
+    /// <summary>The controls over the card that show its post; each gets every new post.</summary>
+    public List<ContentUIBase> contentProps = [];
+
     MenuPage? optionsPage;
     Action? onOptions;
     Action<bool, Action<bool>>? onFavourite;
@@ -146,6 +149,11 @@ public sealed partial class InteractableCard
         {
             if (stack.IsFocused) stack.GesturesEnabled = !isFullScreen;
         });
+
+    void OnContentSet(PostInfo post)
+    {
+        foreach (var prop in contentProps) prop.OnContentSet(post);
+    }
 
     void ShowFavourite(bool instant) => favoriteButton?.ChangeSprite(isFavorite, instant);
 }

@@ -140,6 +140,7 @@ public sealed partial class InteractableCard
         ShowPicture(running.GetRenderTexture());
         // No interactable runs a multiplayer session yet.
         interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: false);
+        if (_postInfo is { } post) OnContentSet(post);
     }
 
     void InteractableFocusChange(bool focused)
