@@ -303,7 +303,8 @@ public sealed partial class NetworkManager
         }
     }
 
-    internal void Spawn(NetObject obj, ulong ownerClientId, bool asPlayer)
+    /// <summary>Spawns on this manager, which must be a running server, whichever manager started last.</summary>
+    public void Spawn(NetObject obj, ulong ownerClientId, bool asPlayer)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"{obj.name} is destroyed");
         if (obj.IsSpawned) throw new InvalidOperationException($"{obj} is already spawned");
@@ -364,7 +365,7 @@ public sealed partial class NetworkManager
         box.End(at);
     }
 
-    internal void Despawn(NetObject obj, bool destroy)
+    public void Despawn(NetObject obj, bool destroy)
     {
         if (!obj.IsSpawned || obj.Manager != this)
         {

@@ -10,7 +10,10 @@ namespace Korvane;
 // immediate copies of complex objects are refused.
 internal sealed class ScriptInstantiation(Interactable owner)
 {
-    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate)
+    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate) =>
+        Instantiate(source, parent, onInstantiateCompleted is null ? null : handle => onInstantiateCompleted.Call(handle), useAsyncInstantiate);
+
+    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<KorvaneObject?>? onInstantiateCompleted, bool useAsyncInstantiate)
     {
         var limits = KorvaneSettings.Runtime;
         bool async = owner.asyncInstantiateEnabled && useAsyncInstantiate;
@@ -33,7 +36,7 @@ internal sealed class ScriptInstantiation(Interactable owner)
             if (complexity > limits.ComplexityWarningThreshold)
                 Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", owner);
         }
-        return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Call(handle));
+        return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Invoke(handle));
     }
 
     KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<KorvaneObject?> onCompleted)

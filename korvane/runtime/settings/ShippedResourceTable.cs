@@ -4,8 +4,7 @@ using Engine.Input;
 namespace Korvane.Runtime;
 
 /// <summary>
-/// What the app ships, by name. The network manager template stays an empty object of the right name
-/// until the networking components it carries exist.
+/// What the app ships, by name.
 /// </summary>
 static class ShippedResourceTable
 {
@@ -19,7 +18,7 @@ static class ShippedResourceTable
         [PlayerInputModule] = CreatePlayerInputModule,
         [API.PurchaseRequestButton.ResourceName] = API.RequestButtonFaces.CreatePurchaseFace,
         [API.AdRequestButton.ResourceName] = API.RequestButtonFaces.CreateAdFace,
-        [NetworkManager] = () => new SceneObject(NetworkManager),
+        [NetworkManager] = CreateNetworkManager,
         [Utilities.VideoPlayer.VideoPlayerManager.videPlayerPath] = Utilities.VideoPlayer.VideoOverlayTemplates.CreateVideoPlayer,
         [Utilities.VideoPlayer.VideoPlayerManager.videPlayerWithRenderTexturePath] = Utilities.VideoPlayer.VideoOverlayTemplates.CreateVideoPlayerWithRenderTexture,
     };
@@ -31,5 +30,12 @@ static class ShippedResourceTable
         module.AddComponent<PlayerInput>();
         module.AddComponent<Utilities.PlayerInputHelper>();
         return module;
+    }
+
+    static SceneObject CreateNetworkManager()
+    {
+        var obj = new SceneObject(NetworkManager);
+        obj.AddComponent<Multiplayer.NetworkManagerObject>();
+        return obj;
     }
 }
