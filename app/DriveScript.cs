@@ -16,6 +16,8 @@ namespace App;
 /// tap X Y              press and release at (X, Y)
 /// key NAME             press and release a key (Escape is the back key)
 /// report               print one line per card: its index, post, interactable, and whether it is live, active, focused
+/// sign-in NAME         in the browser the app opened last, sign in to the local backend as the user NAME
+/// wait-signed-in       until the app has a signed-in user
 /// </code>
 /// The app exits when the steps end, with exit code 3 when a wait ran out.
 /// </summary>
@@ -32,6 +34,7 @@ sealed class DriveScript
     readonly Action<string> saveScreenshot;
     readonly Action<string> report;
     IEnumerator<bool>? current;
+    readonly DrivenBrowser browser = new();
 
     public DriveScript(IReadOnlyList<Step> steps, FrameLoop loop, Action<string> saveScreenshot, Action<string> report)
     {
@@ -39,6 +42,8 @@ sealed class DriveScript
         this.loop = loop;
         this.saveScreenshot = saveScreenshot;
         this.report = report;
+        // A driven run opens no browser: the script plays it.
+        KorvaneHub.Utility.InAppBrowser.Browser = browser;
     }
 
     /// <summary>Set when a wait ran out; the run then ends with exit code 3.</summary>
@@ -100,6 +105,8 @@ sealed class DriveScript
         "swipe" => Swipe(step.Argument == "up"),
         "tap" => Tap(step.Point),
         "key" => PressKey(step.Key),
+        "sign-in" => SignIn(step.Argument),
+        "wait-signed-in" => WaitUntil(() => Korvane.Utilities.AuthenticationManager.IsAuthenticated, "a user to be signed in"),
         _ => Report(),
     };
 
@@ -159,6 +166,15 @@ sealed class DriveScript
         yield return true;
     }
 
+    IEnumerable<bool> SignIn(string userName)
+    {
+        var signIn = browser.SignInAs(userName);
+        foreach (var wait in WaitUntil(() => signIn.IsCompleted, "the browser's sign-in")) yield return wait;
+        if (signIn.IsCompletedSuccessfully) yield break;
+        Failure = $"the browser could not sign in: {signIn.Exception?.InnerException?.Message}";
+        report($"drive failed: {Failure}");
+    }
+
     IEnumerable<bool> Report()
     {
         foreach (var card in Cards())
@@ -203,7 +219,8 @@ sealed class DriveScript
                     : throw new UsageException($"{where}: '{Word(i)}' is not a fraction of the window from 0 to 1");
             return verb switch
             {
-                "wait-live" or "report" => new Step(verb, "", 0, default, Key.None, text),
+                "wait-live" or "report" or "wait-signed-in" => new Step(verb, "", 0, default, Key.None, text),
+                "sign-in" => new Step(verb, Word(1), 0, default, Key.None, text),
                 "frames" when int.TryParse(Word(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 => new Step(verb, "", n, default, Key.None, text),
                 "frames" => throw new UsageException($"{where}: frames needs a whole number of at least 1"),
                 "screenshot" => new Step(verb, Word(1), 0, default, Key.None, text),

@@ -40,6 +40,7 @@ public static class MainScene
         var state = Inactive("Hub State");
         var hubState = state.AddComponent<AppData>();
         hubState._isInfScroll = true;
+        hubState.currentTheme = Themed.From(look);
         hubState.platformAudioMixer = new Engine.Audio.AudioMixer("Hub", AudioHelper.MasterVolume, AudioHelper.MusicVolume, AudioHelper.SfxVolume, AudioHelper.MainVolume);
         state.SetActive(true);
         var listener = new SceneObject("Hub Audio Listener");

@@ -28,10 +28,10 @@ static class AppProcess
     /// <summary>
     /// xvfb-run's arguments for a fresh display. Its "-a" search for a free display number races when several
     /// runs start at once (parallel tests, or test runs side by side), so each run starts its search at a
-    /// random number instead of always at 99.
+    /// random number instead of always at 99 (above the numbers tests use for displays that must not exist).
     /// </summary>
     public static string[] XvfbArguments(string serverArguments) =>
-        ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArguments];
+        ["-a", "-n", Random.Shared.Next(10000, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArguments];
 
     /// <summary>Runs the app on a display: a fresh virtual one when xvfb-run exists, else the current DISPLAY.</summary>
     public static AppRun RunOnDisplay(params string[] args) => RunOnDisplay(null, args);
@@ -47,8 +47,6 @@ static class AppProcess
         return Run(["dotnet", appDll.Value, .. args], display, folders);
     }
 
-    /// <summary>Runs the app under xvfb-run with the given X server arguments.</summary>
-    public static AppRun RunUnderXvfb(string serverArguments, params string[] args) => Run(XvfbCommand(serverArguments, args), display: null, null);
 
     /// <summary>Runs the app directly with DISPLAY set to <paramref name="display"/>, or unset when null.</summary>
     public static AppRun RunWithDisplay(string? display, params string[] args) => Run(["dotnet", appDll.Value, .. args], display, null);

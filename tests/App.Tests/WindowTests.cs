@@ -41,11 +41,12 @@ public sealed class WindowTests : IDisposable
     [InlineData("server without GLX", "has no GLX (OpenGL) extension")]
     public void Without_a_usable_display_the_app_says_so_and_exits_instead_of_crashing(string display, string reason)
     {
+        using var withoutGlx = display == "server without GLX" ? new BareXServer($"{AppProcess.XvfbScreen} -extension GLX") : null;
         var run = display switch
         {
             "unset" => AppProcess.RunWithDisplay(null),
             "no server" => AppProcess.RunWithDisplay(":7391"),
-            _ => AppProcess.RunUnderXvfb($"{AppProcess.XvfbScreen} -extension GLX"),
+            _ => AppProcess.RunWithDisplay(withoutGlx!.Display),
         };
 
         // Exit code 1 is ours; a crash in the window start would be a signal (139 for SIGSEGV).

@@ -44,7 +44,7 @@ public static class ProfileTemplates
         if (!SignInWithApple.IsSupported)
             UiKit.Label(screen, "Apple Unavailable", new Box(0.1f, 0.35f, 0.9f, 0.39f), SignInWithApple.UnavailableText, look.BodySize - 14, look.Quiet with { a = 0.7f });
         // Signed out, the settings are still the user's to change.
-        var settings = UiKit.Button(screen, "Settings", new Box(0.78f, 0.94f, 0.98f, 0.99f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
+        var settings = UiKit.Button(screen, "Settings", new Box(0.03f, 0.935f, 0.25f, 0.965f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
         settings.gameObject.AddComponent<PageSystemTrigger>().pageType = PageType.SETTINGS;
         return screen;
     }

@@ -37,6 +37,7 @@ public sealed class UserProfile : ScriptBase
     public PublicUserData? userData;
     public AuthenticatedUserData? authUserData;
     Texture? defaultUserTexture;
+    Color defaultUserColour = Color.white;
     bool isDefaultUserProfile;
     bool waitingProfileUpdate;
     readonly FollowPageArgs followPageArgs = new();
@@ -47,6 +48,7 @@ public sealed class UserProfile : ScriptBase
     protected override void Start()
     {
         defaultUserTexture = userPicture?.texture;
+        defaultUserColour = userPicture?.color ?? Color.white;
         settingsButton?.onClick.AddListener(SettingsButtonClicked);
         shareButton?.onClick.AddListener(() => InAppBrowser.OpenURL(Link.Combine(KorvaneSettings.KorvaneURL, "create")));
         editButton?.onClick.AddListener(EditProfile);
@@ -160,12 +162,12 @@ public sealed class UserProfile : ScriptBase
         if (userPicture is null) return;
         if (string.IsNullOrEmpty(picture))
         {
-            userPicture.texture = defaultUserTexture;
+            (userPicture.texture, userPicture.color) = (defaultUserTexture, defaultUserColour);
             return;
         }
         ResourceDownloader.DownloadTexture(this, picture, texture =>
         {
-            if (!userPicture.IsDestroyed) userPicture.texture = texture;
+            if (!userPicture.IsDestroyed) (userPicture.texture, userPicture.color) = (texture, Color.white);
         }, useCompression: false, textureDownScale: 1f, maxHeight: PictureMaxHeight);
     }
 

@@ -17,7 +17,7 @@ public static class SettingsTemplates
     public static SceneObject Page(UiLook look)
     {
         var (template, page, _, content) = PageTemplates.Page<SettingPage>(look, "Settings Page", PanelTweener.Direction.RightToLeft);
-        UiKit.Label(content, "Title", new Box(0.18f, 0.935f, 0.82f, 0.985f), "Settings", look.TitleSize, look.Text);
+        Themed.Text(UiKit.Label(content, "Title", new Box(0.18f, 0.935f, 0.82f, 0.985f), "Settings", look.TitleSize, look.Text));
         page.closeButton = UiKit.Button(content, "Close", new Box(0.84f, 0.935f, 0.98f, 0.985f), "X", look.Quiet, look.Text, look.RoundedBox, look.TitleSize);
         string[] offOn = ["Off", "On"];
         float top = 0.9f;
@@ -49,7 +49,7 @@ public static class SettingsTemplates
     static SettingToggleGroup Group(UiLook look, Transform parent, string name, Box box, string[] choices)
     {
         var row = UiKit.Rect(parent, name, box);
-        UiKit.Label(row, "Label", new Box(0f, 0f, 0.4f, 1f), name, look.BodySize, look.Text, TextAnchor.MiddleLeft);
+        Themed.Text(UiKit.Label(row, "Label", new Box(0f, 0f, 0.4f, 1f), name, look.BodySize, look.Text, TextAnchor.MiddleLeft));
         var holder = UiKit.Rect(row, "Choices", new Box(0.4f, 0.1f, 1f, 0.9f));
         var group = holder.gameObject.AddComponent<SettingToggleGroup>();
         for (int i = 0; i < choices.Length; i++)

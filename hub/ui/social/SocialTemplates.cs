@@ -52,6 +52,9 @@ public static class SocialTemplates
         UiKit.Image(header, "Picture Backing", new Box(0.36f, 0.66f, 0.64f, 0.96f), look.Quiet, look.Circle).raycastTarget = false;
         profile.userPicture = UiKit.Add<RawImage>(header, "Picture", new Box(0.38f, 0.68f, 0.62f, 0.94f));
         profile.userPicture.raycastTarget = false;
+        // The picture of a user without one: a plain disc.
+        profile.userPicture.texture = look.Circle.texture;
+        profile.userPicture.color = look.Accent with { a = 0.6f };
         profile.userName = UiKit.Label(header, "User Name", new Box(0.05f, 0.59f, 0.95f, 0.65f), "@", look.TitleSize, look.Text);
         profile.fullName = UiKit.Label(header, "Full Name", new Box(0.05f, 0.54f, 0.95f, 0.59f), "", look.BodySize, look.Quiet with { a = 0.8f });
         profile.posts = Count(look, header, "Posts", 0);
@@ -79,7 +82,7 @@ public static class SocialTemplates
         profile.addPeoplePrivate = Wide(look, privateButtons, "Add People", Box.Full.Column(2, 3, 0.03f), look.Quiet);
         privateButtons.gameObject.SetActive(own);
         publicButtons.gameObject.SetActive(!own);
-        profile.settingsButton = UiKit.Button(header, "Settings", new Box(0.78f, 0.94f, 0.98f, 0.99f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
+        profile.settingsButton = UiKit.Button(header, "Settings", new Box(0.03f, 0.89f, 0.25f, 0.95f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
         profile.settingsButton.gameObject.SetActive(own);
 
         var tabs = UiKit.Rect(header, "Feed Tabs", new Box(0.06f, 0.05f, 0.94f, 0.13f));
@@ -116,8 +119,8 @@ public static class SocialTemplates
     static SearchPage SearchPageTemplate(UiLook look, SceneObject feedCard)
     {
         var (_, page, _, content) = PageTemplates.Page<SearchPage>(look, "Search Page", PanelTweener.Direction.RightToLeft);
-        page.queryField = SocialKit.Field(look, content, "Query", new Box(0.18f, 0.935f, 0.97f, 0.985f), "Search");
-        var strip = UiKit.Rect(content, "Categories", new Box(0.03f, 0.87f, 0.97f, 0.92f));
+        page.queryField = SocialKit.Field(look, content, "Query", new Box(0.03f, 0.88f, 0.97f, 0.925f), "Search");
+        var strip = UiKit.Rect(content, "Categories", new Box(0.03f, 0.82f, 0.97f, 0.865f));
         strip.gameObject.AddComponent<RectMask2D>();
         var highlight = UiKit.Image(strip, "Highlight", new Box(0f, 0f, 0f, 1f), look.Accent, look.RoundedBox);
         highlight.raycastTarget = false;
@@ -130,7 +133,7 @@ public static class SocialTemplates
         category.gameObject.SetActive(false);
         page.categoryTemplate = category.gameObject;
         page.feedSelector = selector;
-        var (scroll, scrolled) = SocialKit.Scroll(content, new Box(0f, 0.07f, 1f, 0.865f));
+        var (scroll, scrolled) = SocialKit.Scroll(content, new Box(0f, 0.07f, 1f, 0.815f));
         page.scrollRect = scroll;
         (page.feedGridView, page.verticalFeedSizeFitter) = SocialKit.Grid(scrolled, "Results", 0f);
         page.feedCardPrefab = feedCard;
