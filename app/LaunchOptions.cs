@@ -17,7 +17,8 @@ public sealed record LaunchOptions
           --content URL         use this content host instead of the local one (needs --backend)
                                 (both can also come from KORVANE_BACKEND_URL and KORVANE_CONTENT_URL)
           --content-folder DIR  the local content host serves this packed folder instead of the samples
-          --deep-link LINK      open the post a link names, e.g. "korvane://open?url=samples%2Fspinner"
+          --deep-link LINK      open the post a link names, e.g. "korvane://open?url=samples%2Fspinner";
+                                an app already running with the same data folder opens it instead
           --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
           --help                show this help
         The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder

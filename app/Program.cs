@@ -1,6 +1,8 @@
 using App;
 using Engine;
 using Engine.Hosting;
+using Engine.Services;
+using Engine.Storage;
 using Korvane.API;
 
 // First, so that a signal during the start-up (packing the samples) still ends the run cleanly.
@@ -24,6 +26,20 @@ if (options.ShowHelp)
     return 0;
 }
 
+// A link for the app that already runs goes to it, and this launch ends: one app per data folder opens links.
+if (options.DeepLink is { } link)
+{
+    switch (DeepLinkChannel.Send(AppPaths.PersistentDataPath, link))
+    {
+        case DeepLinkHandoff.Delivered:
+            Console.WriteLine("App: the running app opens the link.");
+            return 0;
+        case DeepLinkHandoff.Refused:
+            Console.Error.WriteLine("App: the running app did not take the link.");
+            return 1;
+    }
+}
+
 // Before anything is started or packed: without a display there is nothing to run.
 if (!options.Headless && DisplayCheck.FindProblem() is { } problem)
 {
@@ -41,6 +57,7 @@ catch (StartupException error)
     Console.Error.WriteLine($"App: {error.Message}");
     return 1;
 }
+DeepLinkChannel? linkChannel = null;
 using (services)
 {
     // Once the host is made: a new host starts from the process-wide state of a fresh process.
@@ -50,8 +67,16 @@ using (services)
         services.PointRuntimeAtThem();
         LaunchLink.Url = options.DeepLink ?? "";
         MainScene.Build(localServices: services.LocalServer is not null);
+        linkChannel = DeepLinkChannel.Listen(AppPaths.PersistentDataPath);
     }
-    return options.Headless ? RunHeadless(options, steps, BuildScene) : RunInWindow(options, steps, BuildScene);
+    try
+    {
+        return options.Headless ? RunHeadless(options, steps, BuildScene) : RunInWindow(options, steps, BuildScene);
+    }
+    finally
+    {
+        linkChannel?.Dispose();
+    }
 }
 
 static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)

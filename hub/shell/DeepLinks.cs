@@ -30,8 +30,7 @@ public static class DeepLinks
             Log.Warning($"Deep link refused: only bundles of the content host open, and {deepLink} is not on it.");
             return null;
         }
-        string? path = Decode(encoded);
-        if (path is null || BundlePath(path) is not { } bundlePath)
+        if (BundlePath(FixURL(encoded)) is not { } bundlePath)
         {
             Log.Warning($"Deep link refused: \"{encoded}\" is not a bundle path of the form company/game.");
             return null;
@@ -48,18 +47,11 @@ public static class DeepLinks
         return null;
     }
 
-    // Decoded once, all of it: an escape left in place could become a separator or ".." further on.
-    static string? Decode(string encoded)
-    {
-        try
-        {
-            return Uri.UnescapeDataString(encoded);
-        }
-        catch (UriFormatException)
-        {
-            return null;
-        }
-    }
+    /// <summary>
+    /// Decodes only the separators a link escapes ("%2F" and "%3A"). Any other escape stays as it is, and
+    /// so fails the name check: nothing decoded later can turn into a separator or "..".
+    /// </summary>
+    public static string FixURL(string url) => url.Replace("%2F", "/", StringComparison.Ordinal).Replace("%3A", ":", StringComparison.Ordinal);
 
     /// <summary>One leading "/" and one trailing "/" are allowed around exactly two safe names.</summary>
     static string? BundlePath(string path)

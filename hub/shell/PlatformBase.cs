@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 using Korvane;
 using Korvane.API;
@@ -31,6 +32,13 @@ public abstract class PlatformBase : ScriptBase
         AddEvent(AdRequestEvent, AdRequest);
         AddEvent(PlatformEvents.CoinsChanged, CoinsChanged);
         AddEvent(PlatformEvents.TicketsChanged, TicketsChanged);
+        DeepLinkNotice.Activated += DeepLinkActivated;
+    }
+
+    protected override void HandleDisable()
+    {
+        DeepLinkNotice.Activated -= DeepLinkActivated;
+        base.HandleDisable();
     }
 
     // A request button of a running interactable offers its other way to pay once the balance is spent.
@@ -50,7 +58,7 @@ public abstract class PlatformBase : ScriptBase
 
     /// <summary>
     /// A link that names a bundle of the content host becomes the deep-link post; any other leaves the last
-    /// one. The desktop delivers only the link the app was launched with.
+    /// one. Links come with the launch and, while the app runs, from later launches.
     /// </summary>
     public virtual void DeepLinkActivated(string deepLink)
     {

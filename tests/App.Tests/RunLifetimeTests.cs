@@ -51,6 +51,29 @@ public sealed class RunLifetimeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_second_launch_hands_its_link_to_the_running_app_and_exits()
+    {
+        string script = Path.Combine(folders.Temp, "steps.txt");
+        File.WriteAllLines(script, ["wait-live", "frames 100000000"]);
+        var app = AppProcess.StartHeadless(folders, "--headless", "--drive", script);
+        var stdout = ReadUntil(app, "drive: frames 100000000", out var running);
+        var stderr = app.StandardError.ReadToEndAsync();
+        // Not a speed check: only the point at which the test gives up on a run that never got going.
+        bool reached = await running.WaitAsync(TimeSpan.FromMinutes(2));
+        if (!reached) Assert.Fail($"the app ended before its long wait:\n{await stdout}\n{await stderr}");
+
+        var second = Finish(AppProcess.StartHeadless(folders, "--deep-link", "korvane://open?url=samples%2Fspinner"));
+
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Equal("App: the running app opens the link.", second.Stdout.Trim());
+        Assert.False(app.HasExited);
+        Terminate(app.Id);
+        var first = AppProcess.Finish(app, stdout, stderr);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.False(File.Exists(Path.Combine(folders.Data, "ipc", "deep-link.sock")), "the channel outlived its app");
+    }
+
+    [Fact]
     public void A_start_removes_the_content_folders_that_killed_runs_left_and_keeps_those_of_living_runs()
     {
         string killed = Directory.CreateDirectory(Path.Combine(folders.Temp, "korvane-content-killed")).FullName;

@@ -61,6 +61,14 @@ public sealed class DeepLinkTests : IDisposable
     }
 
     [Theory]
+    [InlineData("company%2Fgame", "company/game")]
+    [InlineData("https%3A%2F%2Fhost%2Fa", "https://host/a")]
+    [InlineData("a%252Fb", "a%252Fb")]
+    [InlineData("a%2fb%20c", "a%2fb%20c")]
+    public void Only_escaped_slashes_and_colons_are_decoded(string url, string fixedUrl) =>
+        Assert.Equal(fixedUrl, DeepLinks.FixURL(url));
+
+    [Theory]
     [InlineData("https://host.example:8443/path?x=1", "https://host.example:8443")]
     [InlineData("http://host.example/", "http://host.example")]
     public void The_domain_of_an_address_is_its_scheme_and_authority(string url, string domain) =>

@@ -166,6 +166,35 @@ public sealed class ShellTests : IDisposable
         Assert.Same(post, AppData.DeepLinkPostInfo);
     }
 
+    [Fact]
+    public void A_link_a_later_launch_hands_over_opens_its_post_in_the_running_app_until_the_shell_is_disabled()
+    {
+        var data = Directory.CreateTempSubdirectory("shell-deep-link-");
+        try
+        {
+            using var channel = DeepLinkChannel.Listen(data.FullName);
+            Start();
+
+            Assert.Equal(DeepLinkHandoff.Delivered, DeepLinkChannel.Send(data.FullName, "korvane://open?url=samples%2Fspinner"));
+            for (int frame = 0; frame < 200 && AppData.DeepLinkPostInfo is null; frame++)
+            {
+                hub.Hub.Step();
+                Thread.Sleep(5);
+            }
+            Wait(1.2);
+            var opened = Assert.IsType<ScrollableInteractablesPage>(PageSystem.GetFocusedPageStack()!.LastPage);
+            Assert.Equal("samples/spinner/", Assert.Single(opened.Arguments!.postInfoList).path);
+
+            shell.gameObject.SetActive(false);
+            DeepLinkNotice.Raise("korvane://open?url=samples%2Fother");
+            Assert.Equal("samples/spinner/", AppData.DeepLinkPostInfo!.path);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     public static TheoryData<string, string> Requests => new()
     {
         { "ad with a ticket, confirmed", "ad (Shield, True)" },
