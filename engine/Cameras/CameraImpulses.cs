@@ -50,10 +50,10 @@ internal readonly record struct Impulse(float Start, float Duration, float Force
 internal sealed class ImpulseQueue
 {
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FrameLoop, ImpulseQueue> queues = [];
-    static readonly ImpulseQueue none = new();
     readonly List<Impulse> impulses = [];
 
-    public static ImpulseQueue Of(FrameLoop? loop) => loop is null ? none : queues.GetOrCreateValue(loop);
+    /// <summary>The loop's queue; outside any loop a queue of its own that nothing keeps.</summary>
+    public static ImpulseQueue Of(FrameLoop? loop) => loop is null ? new ImpulseQueue() : queues.GetOrCreateValue(loop);
 
     public void Add(Impulse impulse) => impulses.Add(impulse);
 

@@ -15,6 +15,8 @@ public sealed class VirtualCamera : Behaviour
     public Transform? LookAt;
     public Vector3 FollowOffset = new(0f, 0f, -10f);
     public LensSettings Lens = LensSettings.Default;
+    /// <summary>Whether it has a noise stage; its <see cref="Noise"/> profile may still be missing.</summary>
+    public bool HasNoise;
     public NoiseProfile? Noise;
     public float AmplitudeGain = 1f;
     public float FrequencyGain = 1f;
@@ -36,7 +38,7 @@ public sealed class VirtualCamera : Behaviour
         transform.position = position;
         transform.rotation = rotation;
         if (Lens.Dutch != 0f) rotation *= Quaternion.Euler(0f, 0f, Lens.Dutch);
-        if (Noise is { } noise)
+        if (HasNoise && Noise is { } noise)
         {
             position += rotation * (noise.Position(time * FrequencyGain) * AmplitudeGain);
             rotation *= Quaternion.Euler(noise.Rotation(time * FrequencyGain) * AmplitudeGain);

@@ -46,6 +46,7 @@ public sealed class ProcessStateTests
         ["Engine.Content.Templates.TemplateReader.objectKeys"] = Constant,
         ["Engine.Content.Templates.TemplateReference.referenceKeys"] = Constant,
         ["Engine.EnabledComponents`1.lists"] = PerLoop,
+        ["Engine.Cameras.ImpulseQueue.queues"] = PerLoop,
         ["Engine.EngineObject.lastInstanceId"] = "ids stay unique for the life of the process, so no id of an earlier run names a new object",
         ["Engine.FrameLoop.Current"] = "set by the host that runs the loop and cleared when the loop ends",
         ["Engine.HookOverrides.cache"] = Cache,

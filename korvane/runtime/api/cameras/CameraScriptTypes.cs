@@ -6,5 +6,7 @@ internal static class CameraScriptTypes
     public static IReadOnlyList<Type> All { get; } =
     [
         typeof(KorvaneCamera),
+        typeof(KorvaneVirtualCamera),
+        typeof(NoiseMode),
     ];
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Cameras;
 using Engine.Rendering;
 using Engine.Tweening;
 
@@ -7,11 +8,17 @@ namespace Korvane.API;
 /// <summary>
 /// A camera of the interactable: its lens, conversions between the hub screen, the camera's pixels,
 /// the viewport and the world, a field-of-view tween and a screenshot. Screen positions scripts give
-/// and get are hub-screen pixels; the card's ratio turns them into the camera's own pixels.
+/// and get are hub-screen pixels; the card's ratio turns them into the camera's own pixels. Making the
+/// wrapper gives its object a camera brain, so virtual cameras can drive it.
 /// </summary>
-public sealed class KorvaneCamera : ComponentWrapper<Camera>
+public sealed partial class KorvaneCamera : ComponentWrapper<Camera>
 {
-    public KorvaneCamera(KorvaneObject pObj) : base(pObj, addsMissing: false) { }
+    CameraBrain? brain;
+
+    public KorvaneCamera(KorvaneObject pObj) : base(pObj, addsMissing: false)
+    {
+        if (pObj.GameObject is { } obj) brain = obj.GetComponent<CameraBrain>() ?? obj.AddComponent<CameraBrain>();
+    }
 
     public void SetFieldOfView(float fieldOfView) => Wrapped.fieldOfView = fieldOfView;
 
@@ -101,5 +108,11 @@ public sealed class KorvaneCamera : ComponentWrapper<Camera>
     {
         var pixel = InteractableRaycaster.ScreenToRenderTexturePos(screenPos);
         return Wrapped.ScreenPointToRay(new Vector3(pixel.x, pixel.y, 0f));
+    }
+
+    internal override void Dispose()
+    {
+        base.Dispose();
+        ForgetVirtualCameras();
     }
 }

@@ -4,4 +4,6 @@ namespace Korvane.API;
 public sealed partial class KorvaneObject
 {
     public KorvaneCamera? Camera => GetComponent(Component.Camera, static owner => new KorvaneCamera(owner));
+
+    public KorvaneVirtualCamera? VCam => GetComponent(Component.VirtualCamera, static owner => new KorvaneVirtualCamera(owner));
 }
