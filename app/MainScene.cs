@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
+using Korvane;
 using Korvane.Runtime;
 using Korvane.Utilities;
 using KorvaneHub.Core;
@@ -109,6 +110,7 @@ public static class MainScene
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 1f;
         root.AddComponent<GraphicRaycaster>();
+        root.AddComponent<CardCanvasRaycaster>();
         return canvas.rectTransform;
     }
 

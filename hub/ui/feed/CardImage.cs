@@ -24,5 +24,7 @@ public sealed class CardImage(RawImage image) : ICardImage
         set => Image.raycastTarget = value;
     }
 
+    public int depth => Image.depth;
+
     public void GetWorldCorners(Vector3[] corners) => Image.rectTransform.GetWorldCorners(corners);
 }

@@ -16,7 +16,8 @@ public sealed partial class Interactable
         if (isFocused)
         {
             lastFocusTime = Time.time;
-            // The card's raycaster maps touches into the camera of the interactable focused last.
+            // The card's raycaster maps touches into the camera and UI of the interactable focused last.
+            InteractableRaycaster._TargetGraphicRaycasters = cardTargets;
             InteractableRaycaster._TargetCamera = InteractableCamera;
         }
         RaiseFocusChanged();

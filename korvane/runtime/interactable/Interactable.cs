@@ -53,6 +53,8 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
     RequestButton[] requestButtons = [];
     Camera? _camera;
     readonly HashSet<GraphicRaycaster> _raycasters = [];
+    // The same raycasters as the card's raycaster reaches them.
+    readonly HashSet<ICardUiRaycaster> cardTargets = [];
     bool isQuitting;
     [NotAuthored] public float lastFocusTime;
 
@@ -223,9 +225,14 @@ public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
         ArgumentNullException.ThrowIfNull(raycaster);
         raycaster.enabled = Mode != InteractableMode.Platform;
         _raycasters.Add(raycaster);
+        cardTargets.Add(new CardUiTarget(raycaster));
     }
 
-    public void UnregisterRaycaster(GraphicRaycaster raycaster) => _raycasters.Remove(raycaster);
+    public void UnregisterRaycaster(GraphicRaycaster raycaster)
+    {
+        _raycasters.Remove(raycaster);
+        cardTargets.Remove(new CardUiTarget(raycaster));
+    }
 
     public object? GetValue(string name, object? defaultValue) => variables.Get(name, defaultValue);
 

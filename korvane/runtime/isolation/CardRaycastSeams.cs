@@ -24,6 +24,8 @@ public interface ICardImage
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     void GetWorldCorners(Vector3[] corners);
     bool raycastTarget { get; set; }
+    /// <summary>Its drawing depth on the hub canvas: hub graphics drawn later lie over the card.</summary>
+    int depth { get; }
 }
 
 /// <summary>A pointer event as raycasting sees it: where the pointer is, in screen pixels.</summary>

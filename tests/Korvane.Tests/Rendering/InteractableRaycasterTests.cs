@@ -21,6 +21,7 @@ public class InteractableRaycasterTests
         public Vector2 pivot => new(0.5f, 0.5f);
         public Transform transform { get; } = transform;
         public bool raycastTarget { get; set; } = true;
+        public int depth => 0;
         public void GetWorldCorners(Vector3[] corners) => throw new NotSupportedException("a screen canvas needs no corners");
     }
 

@@ -3,6 +3,7 @@ using Engine.UI;
 using Korvane.Utilities;
 using KorvaneHub.Data;
 using KorvaneHub.UI;
+using KorvaneHub.Utility;
 
 namespace KorvaneHub.Tests.Account;
 
@@ -182,5 +183,55 @@ public sealed class ProfileTests : IDisposable
         social.Scene.Settle();
         social.Scene.Settle();
         Assert.True(page.IsDestroyed);
+    }
+}
+
+public sealed class ProfileTabTests : IDisposable
+{
+    readonly SocialScene social = new();
+
+    public void Dispose() => social.Dispose();
+
+    [Fact]
+    public void The_tab_shows_the_sign_in_screen_until_someone_signs_in_and_again_after_a_sign_out()
+    {
+        var tab = ProfileTemplates.ProfileTab(social.Scene.Look, social.Scene.Panel("Profile"));
+        var controller = tab.gameObject.GetComponentInChildren<UserProfileController>()!;
+        social.Scene.Settle();
+        Assert.True(controller.loginScreen!.activeSelf);
+        Assert.False(controller.userProfileScreen!.activeSelf);
+        Assert.False(controller.loginScreen.GetComponentInChildren<SignInWithApple>(includeInactive: true)!.button!.interactable);
+
+        var ada = social.User("ada");
+        Engine.Storage.Prefs.SetString(SignInWithGoogle.GoogleUserIDKey.Key, ada.ProviderId);
+        controller.loginScreen.GetComponentInChildren<SignInWithGoogle>()!.CheckCredentialState();
+        var profile = controller.userProfileScreen.GetComponentInChildren<UserProfile>(includeInactive: true)!;
+        social.Until(() => profile.authUserData is not null, "the signed-in user's record");
+
+        Assert.True(controller.userProfileScreen.activeSelf);
+        Assert.False(controller.loginScreen.activeSelf);
+        Assert.Equal("@ada", profile.userName!.text);
+        Assert.Equal(ada.Id, AuthenticationManager.AuthenticatedUserID);
+
+        AuthenticationManager.RevokeAuthentication();
+        social.Scene.Settle();
+        Assert.True(controller.loginScreen.activeSelf);
+        Assert.False(controller.userProfileScreen.activeSelf);
+    }
+
+    [Fact]
+    public void Signed_out_a_report_or_an_edit_is_refused_with_the_reason_shown()
+    {
+        var bob = social.User("bob");
+        var row = social.Post(bob, "Rocket");
+        var report = social.Open<ReportPage>(PageType.REPORT_PAGE,
+            new ReportPageArgs(new PostInfo { id = row.Id, interactable_id = row.InteractableId, title = row.Title, path = row.Path }, null));
+
+        social.Scene.Tap(report.reportButton!);
+        social.Until(() => report.gameObject.GetComponentInChildren<BasePopup>() is not null, "the refusal");
+
+        Assert.Equal(BackendFunctions.NotAuthenticatedMessage, report.gameObject.GetComponentInChildren<BasePopup>()!.optionalMessageText!.text);
+        Assert.True(report.reportButton!.interactable);
+        Assert.Empty(social.Backend.Server.Backend.Reports.All());
     }
 }

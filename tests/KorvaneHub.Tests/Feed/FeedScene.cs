@@ -54,6 +54,7 @@ sealed class FeedScene : IDisposable
         scaler.referenceResolution = new Vector2(1242f, FeedTemplates.PageHeight);
         scaler.matchWidthOrHeight = 1f;
         canvasObject.AddComponent<GraphicRaycaster>();
+        canvasObject.AddComponent<CardCanvasRaycaster>();
         Panel = UiKit.Rect(canvas.rectTransform, "Panel", Box.Full);
         var popupLayer = UiKit.Rect(canvas.rectTransform, "Popups", Box.Full);
         canvasObject.SetActive(true);

@@ -83,6 +83,7 @@ public static class LuaConfig
         .. PhysicsScriptTypes.All,
         .. MediaScriptTypes.All,
         .. RenderingScriptTypes.All,
+        .. UiScriptTypes.All,
         .. NavigationScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
