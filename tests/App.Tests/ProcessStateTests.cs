@@ -34,6 +34,7 @@ public sealed class ProcessStateTests
         ["Engine.AuthoredFields.fields"] = Cache,
         ["Engine.AuthoredFields.kinds"] = Cache,
         ["Engine.Content.AssetFormats.kindByFormat"] = Constant,
+        ["Engine.Navigation.NavMeshData.Steps"] = Constant,
         ["Engine.Content.SafeName.deviceNames"] = Constant,
         ["Engine.Content.Serialization.BuiltinAssets.meshNames"] = Constant,
         ["Engine.Content.Serialization.ContentTypes.assemblies"] = "the program's own assemblies, which every run registers alike",
