@@ -34,6 +34,8 @@ public sealed class ProcessStateTests
         ["Engine.AuthoredFields.fields"] = Cache,
         ["Engine.AuthoredFields.kinds"] = Cache,
         ["Engine.Content.AssetFormats.kindByFormat"] = Constant,
+        ["Engine.Navigation.NavAvoidance.Paces"] = Constant,
+        ["Engine.Navigation.NavAvoidance.Turns"] = Constant,
         ["Engine.Navigation.NavMeshData.Steps"] = Constant,
         ["Engine.Content.SafeName.deviceNames"] = Constant,
         ["Engine.Content.Serialization.BuiltinAssets.meshNames"] = Constant,
