@@ -146,6 +146,8 @@ public static partial class KorvaneNetworkManager
         var list = interactable.NetworkPrefabsList!;
         foreach (var entry in list)
         {
+            // Every peer adds it alike, so the behaviours of a network object line up on all of them.
+            if (entry.Template.GetComponent<KorvaneNetworkBehaviour>() is null) entry.Template.AddComponent<KorvaneNetworkBehaviour>();
             manager!.AddHandler(entry.Id, new InteractableTemplateHandler(interactable, entry.Template));
             registeredTemplates.Add(entry.Id);
         }

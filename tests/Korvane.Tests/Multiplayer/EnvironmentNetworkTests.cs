@@ -40,6 +40,7 @@ public sealed class EnvironmentNetworkTests : IDisposable
             var obj = match.Runtime.Child(parent.gameObject, name);
             var netObject = obj.AddComponent<NetObject>();
             netObject.TemplateId = MatchFixture.PlayerTemplateId;
+            obj.AddComponent<Korvane.Multiplayer.KorvaneNetworkBehaviour>();
             var node = KorvaneMonoChild.GetMonoChild(obj, false);
             node.IsNetworkObject = true;
             node.autoDestroy = autoDestroy;

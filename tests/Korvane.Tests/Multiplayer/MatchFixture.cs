@@ -39,15 +39,20 @@ internal sealed class MatchFixture : IDisposable
     void Listen(EventName name) =>
         Korvane.Utilities.Events.AddEvent(name, payload => Events.Add(payload is null ? name.ToString() : $"{name} {payload}"));
 
-    /// <summary>An interactable, shown unless told, whose network templates hold one player template (a network object node).</summary>
-    public Interactable NewInteractable(string name = "Arena", bool withTemplates = true, bool show = true)
+    /// <summary>
+    /// An interactable, shown unless told, whose network templates hold one player template (a network object
+    /// node), with optional scripts on the player template and on a "Rules" object of its own.
+    /// </summary>
+    public Interactable NewInteractable(string name = "Arena", bool withTemplates = true, bool show = true, string? playerScript = null, string? rulesScript = null)
     {
         var interactable = Runtime.NewInteractable(name);
+        if (rulesScript is not null) Runtime.Script(Runtime.Child(interactable.gameObject, "Rules"), "Rules", rulesScript);
         if (withTemplates)
         {
             var player = SceneObject.CreateTemplate("Player");
             player.AddComponent<NetObject>().TemplateId = PlayerTemplateId;
             KorvaneMonoChild.GetMonoChild(player, false).IsNetworkObject = true;
+            if (playerScript is not null) Runtime.Script(player, "Player", playerScript);
             interactable._networkPrefabsList = [new NetTemplate(PlayerTemplateId, player)];
             interactable.playerNetworkPrefab = player;
         }
@@ -60,6 +65,7 @@ internal sealed class MatchFixture : IDisposable
     {
         var template = SceneObject.CreateTemplate("Player copy");
         template.AddComponent<NetObject>().TemplateId = PlayerTemplateId;
+        template.AddComponent<KorvaneNetworkBehaviour>();
         var peer = new NetworkManager();
         peer.Config.PrefabLists.Add([new NetTemplate(PlayerTemplateId, template)]);
         peers.Add(peer);

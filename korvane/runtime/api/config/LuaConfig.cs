@@ -80,6 +80,7 @@ public static class LuaConfig
         typeof(KorvaneLightSettings),
         typeof(KorvaneComponent),
         typeof(KorvaneTransform),
+        typeof(KorvaneNetworkObject),
         .. PhysicsScriptTypes.All,
         .. MediaScriptTypes.All,
         .. RenderingScriptTypes.All,
