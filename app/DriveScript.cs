@@ -21,6 +21,7 @@ namespace App;
 /// report               print one line per card: its index, post, interactable, and whether it is live, active, focused
 /// sign-in NAME         in the browser the app opened last, sign in to the local backend as the user NAME
 /// wait-signed-in       until the app has a signed-in user
+/// wait-video           until a video in the scene is playing and has shown its first frames
 /// </code>
 /// The app exits when the steps end, with exit code 3 when a wait ran out.
 /// </summary>
@@ -111,6 +112,7 @@ sealed class DriveScript
         "key" => PressKey(step.Key),
         "sign-in" => SignIn(step.Argument),
         "wait-signed-in" => WaitUntil(() => Korvane.Utilities.AuthenticationManager.IsAuthenticated, "a user to be signed in"),
+        "wait-video" => WaitUntil(AVideoIsShowingFrames, "a video to show its frames"),
         _ => Report(),
     };
 
@@ -204,6 +206,10 @@ sealed class DriveScript
     static IEnumerable<InteractableCard> Cards() =>
         SceneObject.FindObjectsOfType<InteractableCard>().Where(card => card.gameObject.activeInHierarchy).OrderBy(card => card.Index);
 
+    // Decoding runs at the machine's pace, not the frame loop's: a step that screenshots a playing video waits for it.
+    static bool AVideoIsShowingFrames() =>
+        SceneObject.FindObjectsOfType<Engine.Video.VideoPlayer>().Any(player => player.isActiveAndEnabled && player.isPlaying && player.frame >= 2);
+
     static bool FocusedCardIsLive() => Cards().Any(card => card.IsFocused && IsLive(card));
 
     /// <summary>Random play's slot runs a woken interactable, and the game view shows it.</summary>
@@ -233,7 +239,7 @@ sealed class DriveScript
                     : throw new UsageException($"{where}: '{Word(i)}' is not a fraction of the window from 0 to 1");
             return verb switch
             {
-                "wait-live" or "wait-pick" or "report" or "wait-signed-in" => new Step(verb, "", 0, default, Key.None, text),
+                "wait-live" or "wait-pick" or "report" or "wait-signed-in" or "wait-video" => new Step(verb, "", 0, default, Key.None, text),
                 "sign-in" => new Step(verb, Word(1), 0, default, Key.None, text),
                 "frames" when int.TryParse(Word(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 => new Step(verb, "", n, default, Key.None, text),
                 "frames" => throw new UsageException($"{where}: frames needs a whole number of at least 1"),

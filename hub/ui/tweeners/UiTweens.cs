@@ -16,6 +16,12 @@ public static class UiTweens
         return Tweens.To(() => group.alpha, value => group.alpha = value, endValue, duration).SetTarget(group);
     }
 
+    public static Tweener<float> DOFade(this Graphic graphic, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return Tweens.To(() => graphic.color.a, value => graphic.color = graphic.color with { a = value }, endValue, duration).SetTarget(graphic);
+    }
+
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rect, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);

@@ -40,7 +40,7 @@ public sealed class VideoWindowTests : IDisposable
         string script = Path.Combine(folder, "steps.txt");
         File.WriteAllLines(script,
         [
-            "wait-live", "frames 30", $"screenshot {Shot("reel-a")}", "frames 20", $"screenshot {Shot("reel-b")}",
+            "wait-live", "wait-video", "frames 5", $"screenshot {Shot("reel-a")}", "frames 20", $"screenshot {Shot("reel-b")}",
             "tap 0.5 0.45", "frames 60", $"screenshot {Shot("overlay")}",
         ]);
 

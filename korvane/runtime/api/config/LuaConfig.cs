@@ -85,6 +85,7 @@ public static class LuaConfig
         .. MediaScriptTypes.All,
         .. RenderingScriptTypes.All,
         .. UiScriptTypes.All,
+        .. CameraScriptTypes.All,
         .. NavigationScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
