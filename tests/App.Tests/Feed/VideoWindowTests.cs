@@ -1,7 +1,8 @@
-using System.Diagnostics;
+using Bundler.Launch;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TestSupport;
 
 namespace App.Tests.Feed;
 
@@ -14,22 +15,17 @@ public sealed class VideoWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("video-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "video-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
     readonly TcpListener host = new(IPAddress.Loopback, 0);
-
-    const string DataDirVariable = "KORVANE_DATA_DIR";
 
     public VideoWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
         host.Stop();
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -137,14 +133,8 @@ public sealed class VideoWindowTests : IDisposable
         Assert.Contains(sampleAddress, text);
         File.WriteAllText(scene, text.Replace(sampleAddress, trailerAddress));
         string content = Path.Combine(folder, "content");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Bundler.dll"), "--out", content, target })
-            start.ArgumentList.Add(argument);
-        using var bundler = Process.Start(start)!;
-        var errors = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        bundler.WaitForExit();
-        Assert.True(bundler.ExitCode == 0, $"packing the cinema failed:\n{errors.Result}");
+        var packing = BundlerProcess.Pack(content, [target], ChildProgram.Path("tools/bundler", "Bundler.dll"));
+        Assert.True(packing.ExitCode == 0, $"packing the cinema failed:\n{packing.Errors}");
         return content;
     }
 

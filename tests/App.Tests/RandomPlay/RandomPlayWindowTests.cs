@@ -9,22 +9,17 @@ namespace App.Tests.RandomPlay;
 /// </summary>
 public sealed class RandomPlayWindowTests : IDisposable
 {
-    const string DataDirVariable = "KORVANE_DATA_DIR";
     readonly string folder = Directory.CreateTempSubdirectory("random-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "random-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
 
     public RandomPlayWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        // The child's preferences, bundles and analytics go to this test's folder.
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
         Directory.Delete(folder, recursive: true);
     }
 

@@ -1,4 +1,6 @@
-using System.Diagnostics;
+using App.Tests.Feed;
+using Bundler.Launch;
+using TestSupport;
 
 namespace App.Tests.Samples;
 
@@ -10,20 +12,15 @@ public sealed class WalkerWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("walker-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "walker-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
-
-    const string DataDirVariable = "KORVANE_DATA_DIR";
 
     public WalkerWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -87,25 +84,12 @@ public sealed class WalkerWindowTests : IDisposable
 
     static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
 
-    /// <summary>Packs the sample with the bundler built beside the tests.</summary>
+    /// <summary>Packs the sample with the bundler.</summary>
     string Pack()
     {
         string content = Path.Combine(folder, "content");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Bundler.dll"), "--out", content, Path.Combine(RepositoryRoot(), "samples", "walker") })
-            start.ArgumentList.Add(argument);
-        using var bundler = Process.Start(start)!;
-        var errors = bundler.StandardError.ReadToEndAsync();
-        bundler.StandardOutput.ReadToEnd();
-        bundler.WaitForExit();
-        Assert.True(bundler.ExitCode == 0, $"packing the walker sample failed:\n{errors.Result}");
+        var packing = BundlerProcess.Pack(content, [Path.Combine(FeedWindowTests.RepositoryRoot(), "samples", "walker")], ChildProgram.Path("tools/bundler", "Bundler.dll"));
+        Assert.True(packing.ExitCode == 0, $"packing the walker sample failed:\n{packing.Errors}");
         return content;
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvane.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The tests do not run inside the repository.");
     }
 }

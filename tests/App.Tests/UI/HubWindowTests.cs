@@ -10,22 +10,17 @@ namespace App.Tests.UI;
 /// </summary>
 public sealed class HubWindowTests : IDisposable
 {
-    const string DataDirVariable = "KORVANE_DATA_DIR";
-
     readonly string folder = Directory.CreateTempSubdirectory("hub-window-").FullName;
     readonly string shots = Path.Combine(AppContext.BaseDirectory, "hub-window");
-    readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataDirVariable);
 
     public HubWindowTests()
     {
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
-        Environment.SetEnvironmentVariable(DataDirVariable, Path.Combine(folder, "data"));
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataDirVariable, previousDataDir);
         Directory.Delete(folder, recursive: true);
     }
 
