@@ -17,6 +17,7 @@ internal sealed class ScriptedMatch : IDisposable
     public const ulong TokenTemplateId = 77;
 
     readonly List<NetworkManager> clients = [];
+    readonly Dictionary<string, Interactable> interactables = [];
     int printedAt, barrier;
 
     public ScriptedMatch(string script, Func<List<NetworkInspectorVariable>> variables, Action<KorvaneNetworkBehaviour>? configure = null)
@@ -47,9 +48,11 @@ internal sealed class ScriptedMatch : IDisposable
         return this;
     }
 
-    public NetworkManager Join(string peer)
+    /// <summary>Client <paramref name="peer"/>, its interactable first given to <paramref name="prepare"/>, connected.</summary>
+    public NetworkManager Join(string peer, Action<Interactable>? prepare = null)
     {
         var interactable = NewPeerInteractable("Arena" + peer, peer);
+        prepare?.Invoke(interactable);
         var client = new NetworkManager();
         client.AddHandler(TokenTemplateId, new InteractableTemplateHandler(interactable, interactable.playerNetworkPrefab!));
         client.SetConnectionData("127.0.0.1", (ushort)Match.Manager.ListeningPort, "match");
@@ -66,6 +69,19 @@ internal sealed class ScriptedMatch : IDisposable
     /// <summary>The peer's copy of the token owned by <paramref name="owner"/>.</summary>
     public NetObject Token(string peer, ulong owner) => PeerOf(peer).SpawnedObjects.Values.Single(o => o.OwnerClientId == owner);
 
+    /// <summary>Runs <paramref name="code"/> in the peer's Lua state with "net" and "nt", the network wrappers of its copy of the token.</summary>
+    public object? Run(string peer, ulong owner, string code)
+    {
+        var handle = Token(peer, owner).GetComponent<KorvaneMonoChild>()!.KorvaneObject!;
+        var state = interactables[peer].LuaState!;
+        using (var globals = state.Globals)
+        {
+            globals.RawSet("net", handle.Network);
+            globals.RawSet("nt", handle.NetworkTransform);
+        }
+        return state.DoString(code, "case") is [var first, ..] ? first : null;
+    }
+
     public object?[]? Call(string peer, ulong owner, string function, params object?[] args) =>
         Token(peer, owner).GetComponent<LuaBehaviour>()!.CallFunction(function, args);
 
@@ -76,14 +92,14 @@ internal sealed class ScriptedMatch : IDisposable
     /// that has reached both clients (so anything sent before it has too); returns what was printed meanwhile,
     /// the barrier's own lines left out, and starts the next count.
     /// </summary>
-    public string[] Settle(IEnumerable<string> expected)
+    public string[] Settle(IEnumerable<string> expected, ulong barrierOwner = 1)
     {
         barrier++;
         var wanted = expected.ToList();
         Match.StepUntil(() => wanted.All(Printed.Contains), "the expected lines are printed:\n" + string.Join("\n", wanted.Except(Printed)));
-        Call("S", 1, "Set", "mark", (long)barrier);
+        Call("S", barrierOwner, "Set", "mark", (long)barrier);
         string arrived = $" mark {barrier - 1}.0 -> {barrier}.0";
-        Match.StepUntil(() => Printed.Contains("A/1" + arrived) && Printed.Contains("B/1" + arrived), "the barrier reaches both clients");
+        Match.StepUntil(() => Printed.Contains($"A/{barrierOwner}" + arrived) && Printed.Contains($"B/{barrierOwner}" + arrived), "the barrier reaches both clients");
         var result = Printed.Where(line => !line.EndsWith(arrived, StringComparison.Ordinal)).ToArray();
         printedAt = Match.Runtime.Printed.Length;
         return result;
@@ -93,6 +109,7 @@ internal sealed class ScriptedMatch : IDisposable
     Interactable NewPeerInteractable(string name, string peer)
     {
         var interactable = Match.Runtime.NewInteractable(name);
+        interactables[peer] = interactable;
         var token = SceneObject.CreateTemplate("Token");
         token.AddComponent<NetObject>().TemplateId = TokenTemplateId;
         var behaviour = token.AddComponent<KorvaneNetworkBehaviour>();
