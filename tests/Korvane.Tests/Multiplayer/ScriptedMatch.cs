@@ -20,12 +20,13 @@ internal sealed class ScriptedMatch : IDisposable
     readonly Dictionary<string, Interactable> interactables = [];
     int printedAt, barrier;
 
-    public ScriptedMatch(string script, Func<List<NetworkInspectorVariable>> variables, Action<KorvaneNetworkBehaviour>? configure = null)
+    public ScriptedMatch(string script, Func<List<NetworkInspectorVariable>> variables, Action<KorvaneNetworkBehaviour>? configure = null,
+        InteractableMode serverMode = InteractableMode.Development)
     {
         Script = script;
         Variables = variables;
         Configure = configure;
-        Server = NewPeerInteractable("Arena", "S");
+        Server = NewPeerInteractable("Arena", "S", serverMode);
         Server.Environment!.MatchID = "m1";
         KorvaneNetworkManager.StartServer(Server);
     }
@@ -34,6 +35,8 @@ internal sealed class ScriptedMatch : IDisposable
     public Interactable Server { get; }
     public NetworkManager A => clients[0];
     public NetworkManager B => clients[1];
+
+    public Interactable InteractableOf(string peer) => interactables[peer];
 
     string Script { get; }
     Func<List<NetworkInspectorVariable>> Variables { get; }
@@ -51,7 +54,8 @@ internal sealed class ScriptedMatch : IDisposable
     /// <summary>Client <paramref name="peer"/>, its interactable first given to <paramref name="prepare"/>, connected.</summary>
     public NetworkManager Join(string peer, Action<Interactable>? prepare = null)
     {
-        var interactable = NewPeerInteractable("Arena" + peer, peer);
+        // Every peer runs the same interactable, under the same name.
+        var interactable = NewPeerInteractable("Arena", peer);
         prepare?.Invoke(interactable);
         var client = new NetworkManager();
         client.AddHandler(TokenTemplateId, new InteractableTemplateHandler(interactable, interactable.playerNetworkPrefab!));
@@ -106,9 +110,9 @@ internal sealed class ScriptedMatch : IDisposable
     }
 
     /// <summary>A shown interactable whose player template is the token, scripted for <paramref name="peer"/>.</summary>
-    Interactable NewPeerInteractable(string name, string peer)
+    Interactable NewPeerInteractable(string name, string peer, InteractableMode mode = InteractableMode.Development)
     {
-        var interactable = Match.Runtime.NewInteractable(name);
+        var interactable = Match.Runtime.NewInteractable(name, mode);
         interactables[peer] = interactable;
         var token = SceneObject.CreateTemplate("Token");
         token.AddComponent<NetObject>().TemplateId = TokenTemplateId;

@@ -89,4 +89,19 @@ public sealed class VisibilityTests : IDisposable
         Assert.True(copy.IsDestroyed);
         Assert.True(match.Token("S", 1).IsSpawned);
     }
+
+    [Fact]
+    public void A_client_that_followed_one_who_left_sees_by_its_own_view_again()
+    {
+        var match = Start(10f);
+        match.Token("S", 2).transform.position = new Vector3(100, 0, 0);
+        match.Call("S", 2, "Observe", 1L);
+        Barrier();
+        bool SeesOwn() => match.B.SpawnedObjects.Values.Any(o => o.OwnerClientId == 2);
+        // Judged by client A's player, far away, client B's own player is out of its view.
+        Assert.False(SeesOwn());
+
+        match.A.Shutdown();
+        match.Match.StepUntil(SeesOwn, "client B sees its own player again");
+    }
 }
