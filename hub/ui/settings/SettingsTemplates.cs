@@ -73,7 +73,7 @@ public static class SettingsTemplates
     /// <summary>Lays the rows out from a top edge down, one under the other, inside the content; heights are the page's times <paramref name="scale"/>.</summary>
     sealed class Layout(UiLook look, RectTransform content, float top, float margin, float scale)
     {
-        static readonly string[] OffOn = ["Off", "On"];
+        static string[] OffOn => ["Off", "On"];
         float top = top;
 
         public (SettingToggleGroup, SettingToggleGroup, SettingToggleGroup, SettingToggleGroup, SettingToggleGroup) Settings() =>
