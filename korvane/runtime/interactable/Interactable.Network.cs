@@ -13,6 +13,13 @@ public sealed partial class Interactable
     /// <summary>The templates the interactable spawns over the network; when empty, the shipped list of its name is used.</summary>
     public NetTemplateList? _networkPrefabsList;
 
+    /// <summary>
+    /// The network templates as a bundle names them; the list is made from them on first read, each a network
+    /// object under an id every peer derives alike from the names.
+    /// </summary>
+    [TemplateName("_networkPrefabsList")]
+    public List<SceneObject>? networkPrefabTemplates;
+
     [NotAuthored] Dictionary<int, SceneObject>? _networkPrefabDict;
 
     /// <summary>The name of the shipped template list an interactable without its own falls back on.</summary>
@@ -24,10 +31,22 @@ public sealed partial class Interactable
         get
         {
             if (_networkPrefabsList is { Count: > 0 }) return _networkPrefabsList;
+            if (networkPrefabTemplates is { Count: > 0 } authored) return _networkPrefabsList = ListOf(authored);
             string resource = NetworkPrefabsResourceName(interactableName);
             if (ShippedResources.Contains(resource)) _networkPrefabsList = ShippedResources.Load<NetTemplateList>(resource);
             return _networkPrefabsList;
         }
+    }
+
+    NetTemplateList ListOf(List<SceneObject> templates)
+    {
+        var list = new NetTemplateList();
+        foreach (var template in templates.Distinct())
+        {
+            KorvaneMonoChild.GetMonoChild(template, false).IsNetworkObject = true;
+            list.Add(new NetTemplate(TemplateIdOf(this, template), template));
+        }
+        return list;
     }
 
     /// <summary>Nothing multiplayer starts for an interactable without network templates.</summary>
