@@ -59,6 +59,7 @@ public sealed partial class InteractableCard
     public void OnTransition(ISnapScrollCard? otherCard, float percent)
     {
         if (percent >= 0f) LerpAudioListener(this, otherCard as InteractableCard, percent);
+        else BlurTransition(otherCard as InteractableCard, percent);
     }
 
     public void OnUserInteractBegin()
@@ -141,6 +142,7 @@ public sealed partial class InteractableCard
         // No interactable runs a multiplayer session yet.
         interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: false);
         if (_postInfo is { } post) OnContentSet(post);
+        BlurSource?.SetTargetCard(this);
     }
 
     void InteractableFocusChange(bool focused)
