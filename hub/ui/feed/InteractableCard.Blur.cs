@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace KorvaneHub.UI;
 
 public sealed partial class InteractableCard : IBlurSourceCard
@@ -11,10 +9,6 @@ public sealed partial class InteractableCard : IBlurSourceCard
         blurSource is { IsDestroyed: false } ? blurSource : blurSource = gameObject.GetComponentInParent<CustomBlurSource>(includeInactive: true);
 
     public bool HasInteractable => interactable is not null;
-
-    /// <summary>The open video's picture while a script's video is open, else the interactable's; null without an interactable.</summary>
-    public Texture? ActiveRenderTexture =>
-        interactable is null ? null : currentVideoPlayer?.GetRenderTexture() ?? (Texture?)interactable.GetRenderTexture();
 
     /// <summary>This card alone is behind the glass.</summary>
     void BlurWholeCard()

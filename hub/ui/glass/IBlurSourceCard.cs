@@ -8,5 +8,5 @@ public interface IBlurSourceCard
     bool HasInteractable { get; }
 
     /// <summary>The picture the card shows now, or null while it has none.</summary>
-    Texture? ActiveRenderTexture { get; }
+    RenderTexture? ActiveRenderTexture { get; }
 }

@@ -95,8 +95,10 @@ public sealed class BlurSourceTests : IDisposable
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
                 picture.SetPixel(x, y, new Color32((byte)letter, (byte)y, 0, 255));
-        return new StandInCard(true, picture);
+        var shown = new RenderTexture(Width, Height, 0) { name = letter.ToString() };
+        Graphics.Blit(picture, shown);
+        return new StandInCard(true, shown);
     }
 
-    sealed record StandInCard(bool HasInteractable, Texture? ActiveRenderTexture) : IBlurSourceCard;
+    sealed record StandInCard(bool HasInteractable, RenderTexture? ActiveRenderTexture) : IBlurSourceCard;
 }
