@@ -62,6 +62,9 @@ public sealed partial class KorvaneNetworkBehaviour
         }
     }
 
+    /// <summary>How many owner-written values this peer holds: the owner's initial values have arrived once it is their count.</summary>
+    internal int OwnerValueCount => ownerNetworkVariableList.Count;
+
     void RemoveNameHook()
     {
         if (nameHook is not null && Handle is { } handle) handle.OnNameChanged -= nameHook;
