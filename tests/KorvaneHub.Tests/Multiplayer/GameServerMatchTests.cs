@@ -66,17 +66,21 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
         otherPlayer = JoinAsOtherPlayer(connection, matchId);
         hub.StepUntil(() => TokenOf(Manager, 2) is { } theirs && LabelOf(theirs) == "Player 2: 0", "the other player's token arrives here");
 
-        // A call for a token the sender does not own is ignored by the server's script: the sender is the connection's.
-        BehaviourOf(TokenOf(otherPlayer, 1)!).RunServerCall(["Tap", new Vector3(3, 0.35f, 3)]);
-        BehaviourOf(TokenOf(otherPlayer, 2)!).RunServerCall(["Tap", new Vector3(-1, 0.35f, 2)]);
+        // The other player moves its token (a value it owns) and asks for a point; a point asked for on a token
+        // it does not own is ignored by the server's script, which knows the sender from its connection.
+        BehaviourOf(TokenOf(otherPlayer, 1)!).RunServerCall(["Tap"]);
+        BehaviourOf(TokenOf(otherPlayer, 2)!).SetNetworkVariable("target", new Vector3(-1, 0.35f, 2));
+        BehaviourOf(TokenOf(otherPlayer, 2)!).RunServerCall(["Tap"]);
         hub.StepUntil(() => LabelOf(TokenOf(Manager, 2)!) == "Player 2: 1", "the other player's point shows here");
-        BehaviourOf(TokenOf(Manager, 1)!).RunServerCall(["Tap", new Vector3(1.5f, 0.35f, 0.5f)]);
+        hub.StepUntil(() => TokenOf(Manager, 2)!.transform.position == new Vector3(-1, 0.35f, 2), "the other player's token moves here");
+        // This player's script does the same for its own token.
+        BehaviourOf(TokenOf(Manager, 1)!).SetNetworkVariable("target", new Vector3(1.5f, 0.35f, 0.5f));
+        BehaviourOf(TokenOf(Manager, 1)!).RunServerCall(["Tap"]);
         hub.StepUntil(() => LabelOf(TokenOf(Manager, 1)!) == "You: 1", "the own point shows");
 
-        Assert.Equal(new Vector3(-1, 0.35f, 2), TokenOf(Manager, 2)!.transform.position);
         Assert.Equal(new Vector3(1.5f, 0.35f, 0.5f), TokenOf(Manager, 1)!.transform.position);
-        Assert.Contains("Player 2 scored 1", ServerScriptLines());
-        Assert.DoesNotContain(ServerScriptLines(), line => line.StartsWith("Player 1 scored 2", StringComparison.Ordinal));
+        Assert.Equal(["Player 2 scored", "Player 1 scored"], clientLines.Where(line => line.EndsWith(" scored", StringComparison.Ordinal)));
+        Assert.Equal(["Player 2 scored 1", "Player 1 scored 1"], ServerScriptLines().Where(line => line.Contains(" scored ", StringComparison.Ordinal)));
 
         var theirToken = TokenOf(Manager, 2)!.gameObject;
         otherPlayer.Shutdown();
@@ -118,7 +122,12 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
     {
         var template = SceneObject.CreateTemplate("Token");
         template.AddComponent<NetObject>().TemplateId = TokenTemplateId;
-        template.AddComponent<KorvaneNetworkBehaviour>();
+        // The same replicated values as the sample's token, so that the lists line up.
+        template.AddComponent<KorvaneNetworkBehaviour>().networkInspectorVariables =
+        [
+            new() { key = "target", valueType = NetworkValueType.Vector3, writePerm = NetWritePermission.Owner, variable = new Vector3Variable() },
+            new() { key = "score", valueType = NetworkValueType.Number, writePerm = NetWritePermission.Server, variable = new FloatVariable() },
+        ];
         var peer = new NetworkManager();
         peer.Config.PrefabLists.Add([new NetTemplate(TokenTemplateId, template)]);
         peer.SetConnectionData("127.0.0.1", connection.GetProperty("port").GetUInt16());
