@@ -44,6 +44,7 @@ public static class RandomPlayScene
 
         var shell = MainScene.Inactive("Random Play Shell");
         shell.AddComponent<PostLoader>();
+        shell.AddComponent<ThumbnailLoader>();
         shell.AddComponent<BundleManager>();
         shell.AddComponent<PoolThumbnails>();
         var slot = shell.AddComponent<InteractableManager>();
