@@ -10,7 +10,7 @@ using KorvaneHub.UI;
 namespace KorvaneHub.Tests.Feed;
 
 /// <summary>
-/// A feed card with the multiplayer arena sample: the local backend starts the arena's game server when
+/// A feed card with the multiplayer tokens sample: the local backend starts its game server when
 /// the card asks for a connection, and the card plays there while it holds the focus.
 /// </summary>
 public sealed class CardConnectionTests : IClassFixture<SampleContent>, IDisposable
@@ -36,14 +36,14 @@ public sealed class CardConnectionTests : IClassFixture<SampleContent>, IDisposa
     [Fact]
     public void A_focused_multiplayer_card_plays_on_the_server_the_backend_names_and_stops_when_it_loses_the_focus()
     {
-        var page = feed.Open("arena", "spinner");
+        var page = feed.Open("tokens", "spinner");
         var card = FeedScene.CardAt(page, 0);
         feed.StepUntilLive(card);
         feed.Hub.StepUntil(() => Playing(card), "the card plays on the game server with its own token");
 
         var request = feed.Backend.Server.Requests.To(ConnectionEndpoint)[^1];
-        Assert.Equal($"game_link={Uri.EscapeDataString(feed.Posts["arena"].PostLink)}&tick_rate=15&platform=Android", request.BodyText);
-        var server = feed.Backend.Server.GameServers.For("samples/arena")!;
+        Assert.Equal($"game_link={Uri.EscapeDataString(feed.Posts["tokens"].PostLink)}&tick_rate=15&platform=Android", request.BodyText);
+        var server = feed.Backend.Server.GameServers.For("samples/tokens")!;
         Assert.Equal(("127.0.0.1", server.Port), (Manager.Connection.Address, Manager.Connection.Port));
         Assert.Equal(server.MatchId, card.Interactable!.Environment!.MatchID);
         Assert.True(card.interactableCardUIElements!.isMultiplayerProp!.gameObject.activeSelf);
@@ -65,7 +65,7 @@ public sealed class CardConnectionTests : IClassFixture<SampleContent>, IDisposa
     public void The_local_server_switch_connects_to_this_machine_without_asking_the_backend()
     {
         AppData.Instance!.useLocalServer = true;
-        var card = FeedScene.CardAt(feed.Open("arena"), 0);
+        var card = FeedScene.CardAt(feed.Open("tokens"), 0);
         using (Log.Capture())
         {
             feed.StepUntilLive(card);
@@ -80,7 +80,7 @@ public sealed class CardConnectionTests : IClassFixture<SampleContent>, IDisposa
     [Fact]
     public void After_its_client_stops_a_card_asks_again_at_the_first_stop_and_then_at_every_tenth()
     {
-        var card = FeedScene.CardAt(feed.Open("arena"), 0);
+        var card = FeedScene.CardAt(feed.Open("tokens"), 0);
         feed.StepUntilLive(card);
         feed.Hub.StepUntil(() => Playing(card), "the card plays");
         int before = ConnectionRequests;
@@ -112,13 +112,13 @@ public sealed class CardConnectionTests : IClassFixture<SampleContent>, IDisposa
                 feed.Backend.Server.Faults.Fail(ConnectionEndpoint, 500);
                 break;
             case "a server on port 0":
-                feed.Backend.Server.GameServers.Register("samples/arena", new GameServerEndpoint("127.0.0.1", 0, "", false, "m1"));
+                feed.Backend.Server.GameServers.Register("samples/tokens", new GameServerEndpoint("127.0.0.1", 0, "", false, "m1"));
                 break;
             default:
                 feed.Backend.Server.Faults.Set(ConnectionEndpoint, new Fault.Reply(200, "<html>busy</html>", "text/html"));
                 break;
         }
-        var page = feed.Open("arena", "spinner");
+        var page = feed.Open("tokens", "spinner");
         var card = FeedScene.CardAt(page, 0);
         using (Log.Capture())
         {

@@ -12,13 +12,13 @@ using KorvaneHub.Tests.Support;
 namespace KorvaneHub.Tests.Multiplayer;
 
 /// <summary>
-/// The arena sample in a real match: the local backend starts its game-server process when this test asks
+/// The tokens sample in a real match: the local backend starts its game-server process when this test asks
 /// for a connection; the session manager in this process plays the sample as client 1, and a bare library
 /// peer, which carries no scripts, stands for a second player's app.
 /// </summary>
 public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDisposable
 {
-    static readonly ulong TokenTemplateId = NetTemplate.StableId("Arena", "Token");
+    static readonly ulong TokenTemplateId = NetTemplate.StableId("Tokens", "Token");
 
     readonly HubHost hub = new();
     readonly DevServer backend;
@@ -48,13 +48,13 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
     [Fact]
     public void Two_players_join_call_each_other_through_the_server_and_a_leaving_player_is_despawned_with_the_leave_posted()
     {
-        var arena = RunArena();
+        var tokens = RunTokens();
         var connection = RequestConnection();
         string matchId = connection.GetProperty("match_id").GetString()!;
         Manager.SetConnectionData(connection.GetProperty("server_ip").GetString()!, connection.GetProperty("port").GetUInt16(), connection.GetProperty("path").GetString()!);
-        arena.Environment!.MatchID = matchId;
+        tokens.Environment!.MatchID = matchId;
 
-        KorvaneNetworkManager.StartClient(arena);
+        KorvaneNetworkManager.StartClient(tokens);
         hub.StepUntil(() => TokenOf(Manager, 1) is { } own && LabelOf(own) == "You: 0", "the own token is spawned and shown");
         hub.StepUntil(() => backend.Matches.Find(matchId, 1) is not null, "the join reaches the backend");
 
@@ -93,24 +93,24 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
         Assert.NotNull(backend.Matches.Find(matchId, 1));
     }
 
-    /// <summary>The arena from the content host, shown and focused as a feed card would, its scripts awake.</summary>
-    Interactable RunArena()
+    /// <summary>The tokens sample from the content host, shown and focused as a feed card would, its scripts awake.</summary>
+    Interactable RunTokens()
     {
         BundleInfo? loaded = null;
-        hub.RunToEnd(new InteractableDownloader(false, false).DownloadInteractable(Link.Combine(KorvaneSettings.BundlesPath, "samples/arena"),
+        hub.RunToEnd(new InteractableDownloader(false, false).DownloadInteractable(Link.Combine(KorvaneSettings.BundlesPath, "samples/tokens"),
             (info, _) => loaded = info, false, "1.0.0"));
-        Interactable? arena = null;
-        Interactable.InteractableInstantiate(loaded!.prefab!.gameObject, null, InteractableMode.Platform, made => arena = made, false, false, true);
-        hub.StepUntil(() => arena is not null, "the arena is made");
-        arena!.InteractableSetActive(true);
-        arena.ChangeFocus(true);
-        hub.StepUntil(() => arena.IsStreamCompleted, "the arena wakes");
-        return arena;
+        Interactable? tokens = null;
+        Interactable.InteractableInstantiate(loaded!.prefab!.gameObject, null, InteractableMode.Platform, made => tokens = made, false, false, true);
+        hub.StepUntil(() => tokens is not null, "the interactable is made");
+        tokens!.InteractableSetActive(true);
+        tokens.ChangeFocus(true);
+        hub.StepUntil(() => tokens.IsStreamCompleted, "the interactable wakes");
+        return tokens;
     }
 
     JsonElement RequestConnection()
     {
-        var form = new FormUrlEncodedContent([new("game_link", Link.Combine(KorvaneSettings.BundlesPath, "samples/arena")), new("tick_rate", "15"), new("platform", "Linux")]);
+        var form = new FormUrlEncodedContent([new("game_link", Link.Combine(KorvaneSettings.BundlesPath, "samples/tokens")), new("tick_rate", "15"), new("platform", "Linux")]);
         var reply = http.PostAsync(backend.Addresses.BackendUrl + "korvaneserver/server_getconnection", form).GetAwaiter().GetResult();
         string body = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, body);

@@ -5,7 +5,7 @@
 
 local function startPosition(owner)
   local column = (owner - 1) % 4
-  return Vector3(-2.25 + column * 1.5, 0.35, -1)
+  return Vector3(-1.8 + column * 1.2, 0.35, -1)
 end
 
 local function showScore(score)
