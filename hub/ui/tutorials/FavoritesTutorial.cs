@@ -90,7 +90,7 @@ public sealed class FavoritesTutorial : ScriptBase
         if (tutorialTextContainer is not null) TutorialWiggle.Play(tutorialTextContainer, 0f);
         if (focus is not null && transform.parent?.parent is { } above)
         {
-            focus.SetParent(above, worldPositionStays: true);
+            focus.SetParent(above, worldPositionStays: false);
             focus.SetSiblingIndex(Math.Min(FocusSiblingIndex, above.childCount - 1));
         }
     }
@@ -113,7 +113,7 @@ public sealed class FavoritesTutorial : ScriptBase
         group.DOFade(0f, FadeSeconds).OnComplete(() => gameObject.SetActive(false));
         if (focus is not null)
         {
-            focus.SetParent(group.transform, worldPositionStays: true);
+            focus.SetParent(group.transform, worldPositionStays: false);
             focus.SetSiblingIndex(0);
         }
     }

@@ -73,7 +73,7 @@ public sealed class SaveTutorial : Behaviour
         if (tutorialText is not null) TutorialWiggle.Play(tutorialText, 0f);
         if (focus is not null && transform.parent is { } layer)
         {
-            focus.SetParent(layer, worldPositionStays: true);
+            focus.SetParent(layer, worldPositionStays: false);
             focus.SetSiblingIndex(0);
         }
         Events.AddEvent(PlatformEvents.SaveToFavoritesBtnClicked, onSaveClicked);
@@ -89,7 +89,7 @@ public sealed class SaveTutorial : Behaviour
             group.DOFade(0f, FadeSeconds).OnComplete(() => group.gameObject.SetActive(false));
             if (focus is not null)
             {
-                focus.SetParent(group.transform, worldPositionStays: true);
+                focus.SetParent(group.transform, worldPositionStays: false);
                 focus.SetSiblingIndex(0);
             }
         }

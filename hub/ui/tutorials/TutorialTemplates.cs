@@ -39,7 +39,7 @@ public static class TutorialTemplates
         tutorial.cg = group;
         tutorial.focus = Ring(look, group.transform, saveButton);
         tutorial.pointer = Pointer(look, group.transform, Beside(saveButton));
-        tutorial.tutorialText = Bubble(look, group.transform, Below(saveButton), SaveText);
+        tutorial.tutorialText = Bubble(look, group.transform, BubbleFor(saveButton), SaveText);
         UiKit.Activate(holder);
         return tutorial;
     }
@@ -56,7 +56,7 @@ public static class TutorialTemplates
         tutorial.favoritesButton = drawerButton;
         tutorial.focus = Ring(look, group.transform, drawerButtonBox);
         tutorial.pointer = Pointer(look, group.transform, Beside(drawerButtonBox));
-        var container = Bubble(look, group.transform, Below(drawerButtonBox), FavoritesText);
+        var container = Bubble(look, group.transform, BubbleFor(drawerButtonBox), FavoritesText);
         tutorial.tutorialTextContainer = container;
         tutorial.tutorialText = container.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         tutorial.closeBtn = Close(look, container);
@@ -71,7 +71,7 @@ public static class TutorialTemplates
         var tutorial = holder.gameObject.AddComponent<Tutorial>();
         tutorial.canvasGroup = group;
         tutorial.randomButtonTransform = randomButton;
-        var bubble = Bubble(look, group.transform, Above(randomButtonBox), RandomText);
+        var bubble = Bubble(look, group.transform, BubbleFor(randomButtonBox), RandomText);
         tutorial.tutorialText = bubble.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         tutorial.closeBtn = Close(look, bubble);
         tutorial.closeBtn.onClick.AddListener(tutorial.CloseTutorial);
@@ -104,10 +104,14 @@ public static class TutorialTemplates
     {
         var pointer = UiKit.Image(parent, "Pointer", box, look.Text, look.Circle);
         pointer.raycastTarget = false;
-        pointer.gameObject.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+        // A round dot whatever the screen's shape: as wide as its box is high.
+        var square = pointer.gameObject.AddComponent<AspectRatioFitter>();
+        (square.aspectMode, square.aspectRatio) = (AspectRatioFitter.AspectMode.HeightControlsWidth, 1f);
         return pointer;
     }
 
+    // The coach mark, its holder and the layer all fill the same rectangle, so the highlight keeps its
+    // place by its own anchors wherever the tutorial moves it among them.
     static Transform Ring(UiLook look, Transform parent, Box around)
     {
         float grow = 0.01f;
@@ -117,16 +121,22 @@ public static class TutorialTemplates
         return ring.transform;
     }
 
-    // Left of a control at the screen's right edge, right of one at its left edge.
+    // The pointer sits on the open side of the control: left of one at the right edge, above one at the
+    // bottom, right of any other; the bubble beyond the pointer.
     static Box Beside(Box control)
     {
-        float width = 0.06f, middle = (control.YMin + control.YMax) / 2f;
-        return control.XMin > 0.5f
-            ? new Box(control.XMin - 0.02f - width, middle - 0.02f, control.XMin - 0.02f, middle + 0.02f)
-            : new Box(control.XMax + 0.02f, middle - 0.02f, control.XMax + 0.02f + width, middle + 0.02f);
+        float size = 0.04f, middleX = (control.XMin + control.XMax) / 2f, middleY = (control.YMin + control.YMax) / 2f;
+        if (control.XMin > 0.5f) return new Box(control.XMin - 0.02f - size, middleY - size / 2f, control.XMin - 0.02f, middleY + size / 2f);
+        if (control.YMax < 0.2f) return new Box(middleX - size / 2f, control.YMax + 0.01f, middleX + size / 2f, control.YMax + 0.01f + size);
+        return new Box(control.XMax + 0.02f, middleY - size / 2f, control.XMax + 0.02f + size, middleY + size / 2f);
     }
 
-    static Box Below(Box control) => new(0.1f, control.YMin - 0.07f, 0.9f, control.YMin - 0.02f);
-
-    static Box Above(Box control) => new(0.1f, control.YMax + 0.02f, 0.9f, control.YMax + 0.07f);
+    static Box BubbleFor(Box control)
+    {
+        var pointer = Beside(control);
+        float middleY = (control.YMin + control.YMax) / 2f;
+        if (control.XMin > 0.5f) return new Box(0.06f, middleY - 0.025f, pointer.XMin - 0.02f, middleY + 0.025f);
+        if (control.YMax < 0.2f) return new Box(0.1f, pointer.YMax + 0.01f, 0.9f, pointer.YMax + 0.06f);
+        return new Box(pointer.XMax + 0.02f, middleY - 0.025f, 0.9f, middleY + 0.025f);
+    }
 }
