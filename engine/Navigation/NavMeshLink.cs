@@ -8,13 +8,13 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavMeshLink : Behaviour
 {
-    [Authored] Vector3 startPointField = new(0f, 0f, -2.5f);
-    [Authored] Vector3 endPointField = new(0f, 0f, 2.5f);
-    [Authored] float widthField;
-    [Authored] int costModifierField = -1;
-    [Authored] bool bidirectionalField = true;
-    [Authored] bool autoUpdateField;
-    [Authored] int areaField;
+    [Authored, TemplateName("startPoint")] Vector3 startPointField = new(0f, 0f, -2.5f);
+    [Authored, TemplateName("endPoint")] Vector3 endPointField = new(0f, 0f, 2.5f);
+    [Authored, TemplateName("width")] float widthField;
+    [Authored, TemplateName("costModifier")] int costModifierField = -1;
+    [Authored, TemplateName("bidirectional")] bool bidirectionalField = true;
+    [Authored, TemplateName("autoUpdate")] bool autoUpdateField;
+    [Authored, TemplateName("area")] int areaField;
 
     NavMeshWorld? world;
     Vector3 placedAt;

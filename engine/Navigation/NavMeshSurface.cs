@@ -2,7 +2,7 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// Provides a navigation mesh while enabled: its data is placed at the object's pose when the surface
-/// is enabled and taken out when it is disabled. A surface enabled without data bakes it first from
+/// is enabled and taken out when it is disabled. A surface first enabled without data bakes it then from
 /// the static colliders and drawn meshes under its object (in the object's space), for the agent
 /// described by its settings; a bake the limits refuse is logged and leaves the surface without data.
 /// </summary>
@@ -13,10 +13,11 @@ public sealed class NavMeshSurface : Behaviour
     public float agentClimb = 0.4f;
     public float maxSlope = 45f;
     public float cellSize = 0.25f;
-    /// <summary>Bake when enabled without data, so a bundle needs to hold only the settings.</summary>
-    public bool bakeWhenEmpty = true;
+    /// <summary>Bake when first enabled without data, so a bundle needs to hold only the settings.</summary>
+    public bool bakeOnLoad = true;
 
     NavMeshData? data;
+    bool loaded;
     NavMeshDataInstance? instance;
 
     /// <summary>The data the surface provides; a change shows after the surface is disabled and enabled again.</summary>
@@ -47,7 +48,8 @@ public sealed class NavMeshSurface : Behaviour
 
     protected override void OnEnable()
     {
-        if (data is null && bakeWhenEmpty) BuildNavMesh();
+        if (!loaded && data is null && bakeOnLoad) BuildNavMesh();
+        loaded = true;
         if (data is not null) instance = NavMesh.AddNavMeshData(data, transform.position, transform.rotation);
     }
 
