@@ -21,7 +21,7 @@ internal static class NavFunnel
                 if (apex == right || Turn(apex, left, (rx, rz)) < 0f) (right, rightAt) = ((rx, rz), i);
                 else
                 {
-                    corners.Add((left.X, left.Z, leftAt));
+                    corners.Add((left.X, left.Z, Portal(leftAt, portals.Count)));
                     (apex, right, rightAt) = (left, left, leftAt);
                     i = leftAt;
                     continue;
@@ -32,7 +32,7 @@ internal static class NavFunnel
                 if (apex == left || Turn(apex, right, (lx, lz)) > 0f) (left, leftAt) = ((lx, lz), i);
                 else
                 {
-                    corners.Add((right.X, right.Z, rightAt));
+                    corners.Add((right.X, right.Z, Portal(rightAt, portals.Count)));
                     (apex, left, leftAt) = (right, right, rightAt);
                     i = rightAt;
                     continue;
@@ -42,6 +42,9 @@ internal static class NavFunnel
         corners.Add((ex, ez, -1));
         return corners;
     }
+
+    // The end stands in as one more portal; a corner there is the end.
+    static int Portal(int at, int count) => at < count ? at : -1;
 
     /// <summary>Above zero when <paramref name="b"/> lies anticlockwise of <paramref name="a"/> seen from <paramref name="o"/> (x right, z up).</summary>
     public static float Turn((float X, float Z) o, (float X, float Z) a, (float X, float Z) b) =>
