@@ -20,18 +20,36 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to be filled with <see cref="SetData"/>.</summary>
+    /// <exception cref="InsufficientMemoryException">A script asks for more than its memory limit leaves.</exception>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(lengthSamples);
-        return new AudioClip(name, channels, frequency, new float[checked(lengthSamples * channels)], null);
+        var clip = new AudioClip(name, channels, frequency, [], null);
+        long count = (long)lengthSamples * channels;
+        if (count > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, "the clip would be too long to hold");
+        clip.Charge(count);
+        clip.data = new float[count];
+        return clip;
     }
 
     /// <summary>A clip that plays what <paramref name="feed"/> delivers, as it arrives.</summary>
     public static AudioClip CreateStream(string name, int channels, int frequency, IAudioFeed feed) =>
         new(name, channels, frequency, [], feed ?? throw new ArgumentNullException(nameof(feed)));
 
-    internal static AudioClip FromSamples(string name, int channels, int frequency, float[] interleaved) =>
-        new(name, channels, frequency, interleaved, null);
+    /// <summary>A clip holding decoded samples, counted against the memory of the script whose call decoded them.</summary>
+    internal static AudioClip FromSamples(string name, int channels, int frequency, float[] interleaved)
+    {
+        var clip = new AudioClip(name, channels, frequency, interleaved, null);
+        clip.Charge(interleaved.Length);
+        return clip;
+    }
+
+    /// <summary>The room a script's call must have for a clip of that many samples (all channels together).</summary>
+    internal static void CheckRoom(long samples) =>
+        Lua.ScriptMemory.CheckRoom(sizeof(float) * samples, $"a sound of {samples} samples");
+
+    void Charge(long samples) =>
+        Lua.ScriptMemory.Hold(this, sizeof(float) * samples, $"a sound of {samples} samples");
 
     public int channels { get; }
 
@@ -72,7 +90,11 @@ public sealed class AudioClip : EngineObject
         return true;
     }
 
-    protected override void ReleaseResources() => data = [];
+    protected override void ReleaseResources()
+    {
+        data = [];
+        Lua.ScriptMemory.Release(this);
+    }
 }
 
 /// <summary>Samples that arrive while a clip plays. Reads come from the main thread; a producer may fill it from another.</summary>

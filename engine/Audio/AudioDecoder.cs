@@ -80,6 +80,7 @@ public static class AudioDecoder
             throw new InvalidDataException($"WAVE format {formatTag} with {bits}-bit samples is not supported");
         int count = samples.Length / width / channels * channels;
         CheckLength(count, channels, rate, maxSamples);
+        AudioClip.CheckRoom(count);
         var data = new float[count];
         for (int i = 0; i < count; i++)
         {
@@ -119,6 +120,8 @@ public static class AudioDecoder
         {
             all.AddRange(block.AsSpan(0, got));
             CheckLength(all.Count, channels, rate, maxSamples);
+            // The list and the clip copied from it are both held at the end.
+            AudioClip.CheckRoom(all.Capacity + (long)all.Count);
         }
         if (all.Count == 0) throw new InvalidDataException("the sound holds no samples");
         return AudioClip.FromSamples(name, channels, rate, [.. all.GetRange(0, all.Count / channels * channels)]);

@@ -62,9 +62,10 @@ public sealed class CameraBrain : Behaviour
             blendFrom = blends ? Current(camera) : null;
             blendStart = now;
             ActiveVirtualCamera = live;
+            live?.BecameLive();
         }
         if (live is null) return;
-        var pose = live.State(now);
+        var pose = live.State(now, camera.aspect, camera.orthographic);
         if (blendFrom is { } from)
         {
             float fraction = DefaultBlend.Time <= 0f ? 1f : (now - blendStart) / DefaultBlend.Time;
@@ -85,6 +86,7 @@ public sealed class CameraBrain : Behaviour
         camera.nearClipPlane = pose.Lens.NearClipPlane;
         camera.farClipPlane = pose.Lens.FarClipPlane;
         camera.orthographicSize = pose.Lens.OrthographicSize;
+        if (pose.Lens.ModeOverride != LensModeOverride.None) camera.orthographic = pose.Lens.ModeOverride == LensModeOverride.Orthographic;
     }
 
     // The camera as it stands, for a blend from it: the pose it was last given, lens included.
@@ -94,5 +96,6 @@ public sealed class CameraBrain : Behaviour
         NearClipPlane = camera.nearClipPlane,
         FarClipPlane = camera.farClipPlane,
         OrthographicSize = camera.orthographicSize,
+        ModeOverride = camera.orthographic ? LensModeOverride.Orthographic : LensModeOverride.Perspective,
     });
 }

@@ -1,5 +1,8 @@
 namespace Engine.Cameras;
 
+/// <summary>Whether a lens makes the live camera orthographic or perspective; <see cref="None"/> leaves the camera as it is, <see cref="Physical"/> draws as perspective.</summary>
+public enum LensModeOverride { None, Orthographic, Perspective, Physical }
+
 /// <summary>What a virtual camera's lens asks of the real camera while it is live.</summary>
 public struct LensSettings
 {
@@ -9,6 +12,7 @@ public struct LensSettings
     /// <summary>Roll about the view direction, in degrees.</summary>
     public float Dutch;
     public float OrthographicSize;
+    public LensModeOverride ModeOverride;
 
     public static LensSettings Default => new() { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 1000f, OrthographicSize = 5f };
 
@@ -19,5 +23,6 @@ public struct LensSettings
         FarClipPlane = Mathf.Lerp(a.FarClipPlane, b.FarClipPlane, t),
         Dutch = Mathf.Lerp(a.Dutch, b.Dutch, t),
         OrthographicSize = Mathf.Lerp(a.OrthographicSize, b.OrthographicSize, t),
+        ModeOverride = t < 0.5f ? a.ModeOverride : b.ModeOverride,
     };
 }

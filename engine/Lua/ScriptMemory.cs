@@ -5,8 +5,9 @@ namespace Engine.Lua;
 /// <summary>
 /// Memory that a script's call makes C# allocate outside Lua (the pixels of a texture it creates, a
 /// pixel array it asks for), counted against the calling state's memory limit together with its Lua
-/// memory. Outside a script's call nothing is counted: the host's own allocations are its own affair.
-/// A charge lasts as long as the object holding the memory.
+/// memory. Memory made later for what a script set going (a video's frames) is counted against the
+/// state it names as payer. Otherwise nothing is counted: the host's own allocations are its own affair.
+/// A charge lasts as long as the object holding the memory, or until it is released.
 /// </summary>
 public static class ScriptMemory
 {
@@ -14,30 +15,46 @@ public static class ScriptMemory
 
     static readonly ConditionalWeakTable<object, Charge> charges = new();
 
+    /// <summary>The state the running script's call belongs to, or null outside a script's call.</summary>
+    public static LuaState? Caller => LuaState.Calling;
+
     /// <summary>
     /// Counts <paramref name="bytes"/> held by <paramref name="owner"/> (replacing what it held before)
     /// against the calling script's state; throws <see cref="InsufficientMemoryException"/> when they
     /// do not fit, and then nothing is counted.
     /// </summary>
-    public static void Hold(object owner, long bytes, string what)
+    public static void Hold(object owner, long bytes, string what) => Hold(LuaState.Calling, owner, bytes, what);
+
+    /// <summary>
+    /// Counts <paramref name="bytes"/> held by <paramref name="owner"/> against <paramref name="payer"/>
+    /// (nothing when it is null), for memory a script asked for earlier and that is made now, outside its call.
+    /// </summary>
+    public static void Hold(LuaState? payer, object owner, long bytes, string what)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (LuaState.Calling is not { } state) return;
+        if (payer is null) return;
         charges.TryGetValue(owner, out var previous);
-        long held = previous is not null && ReferenceEquals(previous.State, state) ? previous.Bytes : 0;
-        CheckRoom(state, bytes - held, what);
+        long held = previous is not null && ReferenceEquals(previous.State, payer) ? previous.Bytes : 0;
+        CheckRoom(payer, bytes - held, what);
         previous?.Cancel();
-        charges.AddOrUpdate(owner, new Charge(state, bytes));
+        charges.AddOrUpdate(owner, new Charge(payer, bytes));
+    }
+
+    /// <summary>Gives back at once what <paramref name="owner"/> held, when it lets go of its memory before it is collected.</summary>
+    public static void Release(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!charges.TryGetValue(owner, out var charge)) return;
+        charge.Cancel();
+        charges.Remove(owner);
     }
 
     /// <summary>Refuses an allocation of <paramref name="bytes"/> the calling script's state has no room for; counts nothing.</summary>
-    public static void CheckRoom(long bytes, string what)
-    {
-        if (LuaState.Calling is { } state) CheckRoom(state, bytes, what);
-    }
+    public static void CheckRoom(long bytes, string what) => CheckRoom(LuaState.Calling, bytes, what);
 
-    static void CheckRoom(LuaState state, long bytes, string what)
+    static void CheckRoom(LuaState? state, long bytes, string what)
     {
+        if (state is null) return;
         long limit = state.MemoryLimit;
         if (limit <= 0 || bytes <= 0 || Fits(state, bytes, limit)) return;
         // Charges of objects already dropped end with their finalizers: let those run before refusing.

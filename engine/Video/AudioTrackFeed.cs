@@ -11,6 +11,7 @@ internal sealed class AudioTrackFeed : IAudioFeed, IDisposable
 {
     public const int Rate = 48000;
     const int BufferSeconds = 2;
+    public const int BufferBytes = sizeof(float) * Rate * 2 * BufferSeconds;
 
     readonly float[] ring = new float[Rate * 2 * BufferSeconds];
     readonly object gate = new();

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Lua;
 using Engine.Rendering;
 
 namespace Engine.Video;
@@ -6,10 +7,12 @@ namespace Engine.Video;
 public sealed partial class VideoPlayer
 {
     /// <summary>One prepared (or preparing) source: the probe, the decoder from the last start or seek, the picture.</summary>
-    sealed class Session(VideoInput input, Task<VideoInfo> probe)
+    sealed class Session(VideoInput input, Task<VideoInfo> probe, LuaState? payer)
     {
         public readonly VideoInput Input = input;
         public readonly Task<VideoInfo> Probe = probe;
+        /// <summary>Whose memory the frames count against: the script that set the player going, or its tree's.</summary>
+        public readonly LuaState? Payer = payer;
         public VideoInfo? Info;
         public FrameDecoder? Decoder;
         public Texture2D? Texture;
@@ -38,7 +41,8 @@ public sealed partial class VideoPlayer
             Fail(refusal!);
             return;
         }
-        session = new Session(input, Task.Run(() => VideoInfo.Probe(input)));
+        var payer = ScriptMemory.Caller ?? gameObject.GetComponentInParent<IScriptStateOwner>(includeInactive: true)?.LuaState;
+        session = new Session(input, Task.Run(() => VideoInfo.Probe(input)), payer);
     }
 
     /// <summary>Plays from where the player is, preparing first when needed; after the end it starts again.</summary>
@@ -186,9 +190,29 @@ public sealed partial class VideoPlayer
         long start = pendingFrame ?? (long)Math.Floor(pendingSeconds * info.FrameRate + 1e-6);
         pendingFrame = null;
         pendingSeconds = 0;
+        try
+        {
+            ScriptMemory.Hold(current.Payer, current, PlaybackBytes(info), $"playing a video of {info.Width}x{info.Height} pixels");
+        }
+        catch (InsufficientMemoryException e)
+        {
+            Fail(e.Message);
+            return false;
+        }
         current.Texture = new Texture2D(info.Width, info.Height, TextureFormat.RGBA32, mipChain: false) { name = name + " video" };
         StartDecoder(current, Clamp(info, start));
         return true;
+    }
+
+    /// <summary>
+    /// What playing holds at most: the picture shown, a full queue of decoded frames and the one being
+    /// converted, the decoder's two raw frames, and the sound buffer.
+    /// </summary>
+    static long PlaybackBytes(VideoInfo info)
+    {
+        long pixels = 4L * info.Width * info.Height;
+        long sound = info.HasAudio ? AudioTrackFeed.BufferBytes : 0;
+        return pixels * (FrameDecoder.Capacity + 2) + 2L * YuvConverter.FrameBytes(info.Width, info.Height) + sound;
     }
 
     void StartDecoder(Session current, long startFrame)
@@ -249,6 +273,7 @@ public sealed partial class VideoPlayer
         session = null;
         current.Decoder?.Dispose();
         current.Sound?.Dispose();
+        ScriptMemory.Release(current);
         if (targetAudio is { } audio && audio.clip is { isStream: true })
         {
             audio.Stop();

@@ -20,6 +20,7 @@ public static class ProfileTemplates
         var (scroll, scrolled) = SocialKit.Scroll(screen, new Box(0f, 0.07f, 1f, 0.985f));
         page.scrollRect = scroll;
         SocialTemplates.Profile(look, scrolled, SocialKit.FeedCardTemplate(look), own: true);
+        page.refreshSpinner = SocialKit.PullToRefresh(look, screen, scroll, 0.985f);
         screen.gameObject.SetActive(false);
         controller.userProfileScreen = screen.gameObject;
         controller.loginScreen = LoginScreen(look, content).gameObject;
@@ -43,6 +44,10 @@ public static class ProfileTemplates
         apple.gameObject.AddComponent<SignInWithApple>().button = apple;
         if (!SignInWithApple.IsSupported)
             UiKit.Label(screen, "Apple Unavailable", new Box(0.1f, 0.35f, 0.9f, 0.39f), SignInWithApple.UnavailableText, look.BodySize - 14, look.Quiet with { a = 0.7f });
+        // What signing in agrees to.
+        var (privacy, terms) = SettingsTemplates.PolicyLinks(look, screen, new Box(0.12f, 0.27f, 0.88f, 0.31f));
+        var policies = screen.gameObject.AddComponent<PolicyButtons>();
+        (policies.privacyPolicyButtons, policies.termsOfServiceButtons) = ([privacy], [terms]);
         // Signed out, the settings are still the user's to change.
         var settings = UiKit.Button(screen, "Settings", new Box(0.03f, 0.935f, 0.25f, 0.965f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
         settings.gameObject.AddComponent<PageSystemTrigger>().pageType = PageType.SETTINGS;

@@ -27,13 +27,25 @@ public sealed class UiLook
     public int BodySize = 44;
     public int ButtonSize = 44;
 
+    /// <summary>The shipped program of the frosted glass, and how much of a pane's own colour covers the blurred picture.</summary>
+    public const string GlassShaderName = "UI/FrostedGlass", GlassTintProperty = "_TintAmount";
+    public const float GlassTint = 0.4f;
+
     const int Size = 64;
     const float Corner = 24f;
+
+    /// <summary>
+    /// The frosted glass of the bars and popups over the feed, fed with the blurred feed by the scene's
+    /// blur capture; null where the glass program is not shipped (the panes then draw in their colour).
+    /// </summary>
+    public Material? Glass { get; } = MakeGlass();
 
     public Sprite RoundedBox { get; } = MakeSprite("rounded box", (x, y) => InRoundedBox(x, y), border: Corner);
     public Sprite Circle { get; } = MakeSprite("circle", (u, v) => u * u + v * v < 0.9f);
     public Sprite Play { get; } = MakeSprite("play", (u, v) => u > -0.6f && Math.Abs(v) < (0.75f - u) * 0.55f);
     public Sprite Ticket { get; } = MakeSprite("ticket", (u, v) => Math.Abs(u) < 0.9f && Math.Abs(v) < 0.55f && Sq(Math.Abs(u) - 0.9f) + v * v > 0.09f);
+    public Sprite Heart { get; } = MakeSprite("heart", (u, v) => InHeart(u, v, 1f));
+    public Sprite HeartOutline { get; } = MakeSprite("heart outline", (u, v) => InHeart(u, v, 1f) && !InHeart(u, v, 0.7f));
     /// <summary>A soft vertical band, brightest in the middle.</summary>
     public Sprite Shine { get; } = MakeShine();
 
@@ -46,6 +58,14 @@ public sealed class UiLook
         new(MenuButtonIcon.DELETE, MakeSprite("delete", Cross)),
         new(MenuButtonIcon.REPORT, MakeSprite("report", Flag)),
     ];
+
+    static Material? MakeGlass()
+    {
+        if (Shader.Find(GlassShaderName) is not { } shader) return null;
+        var glass = new Material(shader) { name = "Frosted Glass" };
+        glass.SetFloat(GlassTintProperty, GlassTint);
+        return glass;
+    }
 
     static bool InRoundedBox(float u, float v)
     {
@@ -78,6 +98,14 @@ public sealed class UiLook
 
     static bool Flag(float u, float v) =>
         (Math.Abs(u + 0.6f) < 0.09f && Math.Abs(v) < 0.9f) || (u > -0.55f && u < 0.7f && v > 0.05f && v < 0.85f);
+
+    /// <summary>The heart curve (x² + y² − 1)³ ≤ x²y³, scaled by <paramref name="scale"/> about its middle.</summary>
+    static bool InHeart(float u, float v, float scale)
+    {
+        float x = u * 1.25f / scale, y = (v * 1.25f + 0.12f) / scale;
+        float r = x * x + y * y - 1f;
+        return r * r * r <= x * x * y * y * y;
+    }
 
     static float Sq(float value) => value * value;
 

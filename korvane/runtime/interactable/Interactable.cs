@@ -15,7 +15,7 @@ namespace Korvane;
 /// <see cref="InteractableSetActive"/>, <see cref="ChangeFocus"/> and <see cref="InteractableDestroy"/>.
 /// Log lines of an interactable begin with <see cref="InteractableNameWithID"/>.
 /// </summary>
-public sealed partial class Interactable : ScriptBase, IIsolatedInteractable
+public sealed partial class Interactable : ScriptBase, IIsolatedInteractable, Engine.Lua.IScriptStateOwner
 {
     public event Action? OnBecomeVisible;
     public event Action? OnBecomeUnvisible;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Net;
 using Engine.Lua;
 using Korvane.API;
 
@@ -10,10 +11,7 @@ namespace Korvane;
 // immediate copies of complex objects are refused.
 internal sealed class ScriptInstantiation(Interactable owner)
 {
-    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate) =>
-        Instantiate(source, parent, onInstantiateCompleted is null ? null : handle => onInstantiateCompleted.Call(handle), useAsyncInstantiate);
-
-    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<KorvaneObject?>? onInstantiateCompleted, bool useAsyncInstantiate)
+    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate)
     {
         var limits = KorvaneSettings.Runtime;
         bool async = owner.asyncInstantiateEnabled && useAsyncInstantiate;
@@ -36,10 +34,19 @@ internal sealed class ScriptInstantiation(Interactable owner)
             if (complexity > limits.ComplexityWarningThreshold)
                 Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", owner);
         }
-        return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Invoke(handle));
+        return InstantiateKorvaneObject(source, parent, async, null, handle => onInstantiateCompleted?.Call(handle));
     }
 
-    KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<KorvaneObject?> onCompleted)
+    /// <summary>
+    /// The host's own copies (players, network objects, placeholders' replacements): no budget and no complexity
+    /// limit, since the session needs every one of them. <paramref name="onStarted"/> gets the copy before it wakes.
+    /// </summary>
+    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<SceneObject>? onStarted,
+        Action<KorvaneObject?>? onCompleted, bool useAsyncInstantiate) =>
+        InstantiateKorvaneObject(source, parent, owner.asyncInstantiateEnabled && useAsyncInstantiate, onStarted, handle => onCompleted?.Invoke(handle));
+
+    KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<SceneObject>? onStarted,
+        Action<KorvaneObject?> onCompleted)
     {
         if (source is null)
         {
@@ -62,6 +69,7 @@ internal sealed class ScriptInstantiation(Interactable owner)
         {
             var copy = SceneObject.Instantiate(source, parent);
             RestoreSource(source, activeByDefault);
+            onStarted?.Invoke(copy);
             ActivateInstantiatedObject(copy, activeByDefault, progressId, onCompleted);
             return null;
         }
@@ -75,6 +83,7 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 progressList.Remove(progressId);
                 return;
             }
+            onStarted?.Invoke(copy);
             ActivateInstantiatedObject(copy, activeByDefault, progressId, handle =>
             {
                 if (owner.Phase == TeardownPhase.Destroyed) return;
@@ -113,6 +122,13 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 return;
             case KorvaneObject handle:
                 if (handle.isNil) return;
+                if (IsSpawnedNetworkObject(handle, out var networkNode))
+                {
+                    // The network behaviour destroys it once despawned.
+                    networkNode.destroyAfterDespawn = true;
+                    DespawnFromLua(handle, time);
+                    return;
+                }
                 if (!handle.GameObject!.activeSelf || time <= 0)
                     Interactable.DestroyObject(handle);
                 else
@@ -135,6 +151,41 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 EngineObject.Destroy(asset, Math.Max(0, time));
                 return;
         }
+    }
+
+    /// <summary>
+    /// A network object of a running session that is spawned. One that never was (or no longer is) spawned
+    /// has nothing to despawn, and is destroyed like any other object rather than left behind.
+    /// </summary>
+    static bool IsSpawnedNetworkObject(KorvaneObject handle, out KorvaneMonoChild node)
+    {
+        node = handle.MonoChild!;
+        return node.IsNetworkObject && KorvaneNetworkManager.Manager is not null && handle.GameObject?.GetComponent<NetObject>() is { IsSpawned: true };
+    }
+
+    /// <summary>Despawns the handle's network object without destroying it, at once or after <paramref name="time"/> seconds of the scheduler.</summary>
+    public void DespawnFromLua(KorvaneObject pObj, float time)
+    {
+        ArgumentNullException.ThrowIfNull(pObj);
+        if (time <= 0) Despawn(pObj);
+        else owner.CoroutineManager.StartCoroutine(DespawnLater(pObj, time));
+    }
+
+    static IEnumerator DespawnLater(KorvaneObject handle, float time)
+    {
+        yield return new Korvane.API.WaitForSeconds(time);
+        if (!handle.isNil) Despawn(handle);
+    }
+
+    static void Despawn(KorvaneObject handle)
+    {
+        if (handle.GameObject?.GetComponent<NetObject>() is not { IsSpawned: true } netObject) return;
+        if (netObject.Manager is not { IsServer: true } manager)
+        {
+            Log.Warning("Only server can despawn network objects!", netObject);
+            return;
+        }
+        manager.Despawn(netObject, destroy: false);
     }
 
     static IEnumerator DestroyLater(KorvaneObject handle, float time)

@@ -6,7 +6,7 @@ namespace Engine.Tests.Audio;
 public class AudioDecoderTests
 {
     /// <summary>A WAV file of 16-bit samples, interleaved.</summary>
-    static byte[] Wav(short[] samples, int channels, int rate, int bits = 16)
+    internal static byte[] Wav(short[] samples, int channels, int rate, int bits = 16)
     {
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
@@ -101,7 +101,7 @@ public class AudioDecoderTests
     }
 
     /// <summary>A sound made by ffmpeg from a generated <paramref name="source"/>, in <paramref name="format"/>.</summary>
-    static byte[] Encoded(string folder, string format, string codec, string source, params string[] options)
+    internal static byte[] Encoded(string folder, string format, string codec, string source, params string[] options)
     {
         string file = Path.Combine(folder, "sound." + format);
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };

@@ -11,6 +11,7 @@ public sealed class TestClips : IDisposable
 {
     public const int Frames = 60;
     readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("korvane-video-tests-");
+    byte[]? large;
 
     public TestClips()
     {
@@ -26,6 +27,10 @@ public sealed class TestClips : IDisposable
     }
 
     public byte[] Numbered { get; }
+
+    /// <summary>Three black frames of 1024x1024, whose playback holds tens of megabytes of pixels; made on first use.</summary>
+    public byte[] Large => large ??= Make("large.mp4", "-f", "lavfi", "-i", "color=c=black:s=1024x1024:r=30:d=0.1",
+        "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p");
     public byte[] Streamable { get; }
     public byte[] WithSound { get; }
 

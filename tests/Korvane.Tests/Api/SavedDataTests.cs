@@ -9,19 +9,21 @@ namespace Korvane.Tests.Api;
 
 public sealed class SavedDataTests : IDisposable
 {
-    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"saved-{Guid.NewGuid():N}.json");
+    readonly string prefsFolder = Directory.CreateTempSubdirectory("saved-").FullName;
     ScriptFixture scripts;
+
+    string PrefsFile => Path.Combine(prefsFolder, "prefs.json");
 
     public SavedDataTests()
     {
         scripts = new ScriptFixture(frameDelta: 0.1);
-        Prefs.UseFile(prefsFile);
+        Prefs.UseFile(PrefsFile);
     }
 
     public void Dispose()
     {
         scripts.Dispose();
-        File.Delete(prefsFile);
+        Directory.Delete(prefsFolder, recursive: true);
     }
 
     void Save(string key, string luaValue, bool immediate = false, string name = "Game")
@@ -39,7 +41,7 @@ public sealed class SavedDataTests : IDisposable
     {
         scripts.Dispose();
         scripts = new ScriptFixture(frameDelta: 0.1);
-        Prefs.UseFile(prefsFile);
+        Prefs.UseFile(PrefsFile);
     }
 
     [Theory]
@@ -236,5 +238,32 @@ public sealed class SavedDataTests : IDisposable
         }
         else
             Assert.Throws<InvalidOperationException>(save);
+    }
+
+    /// <summary>The files beside the preferences that hold long texts, by name, with when each was written.</summary>
+    Dictionary<string, DateTime> TextFiles() =>
+        Directory.GetFiles(PrefsFile + ".values").ToDictionary(file => Path.GetFileName(file), File.GetLastWriteTimeUtc);
+
+    [Fact]
+    public void Saving_one_interactables_record_writes_that_record_alone()
+    {
+        string large = new('x', 500_000);
+        foreach (var name in (string[])["Game", "Other", "Third"])
+        {
+            PlayerPrefsHelper.SaveData(name, "k", large, immediateSave: false, scripts.State);
+            PlayerPrefsHelper.SaveInteractableData(name);
+        }
+        var before = TextFiles();
+
+        PlayerPrefsHelper.SaveData("Game", "k", "small", immediateSave: false, scripts.State);
+        PlayerPrefsHelper.SaveData("Game", "more", large, immediateSave: false, scripts.State);
+        PlayerPrefsHelper.SaveInteractableData("Game");
+
+        var after = TextFiles();
+        Assert.Equal(2, after.Count(file => before.TryGetValue(file.Key, out var written) && written == file.Value));
+        Assert.Equal(3, after.Count);
+        Assert.True(new FileInfo(PrefsFile).Length < large.Length);
+        Restart();
+        Assert.Equal(("small", large, large), (Load("k"), Load("more"), Load("k", name: "Other")));
     }
 }

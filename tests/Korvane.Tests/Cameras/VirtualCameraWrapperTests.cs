@@ -90,6 +90,89 @@ public sealed class VirtualCameraWrapperTests : IDisposable
         Assert.Empty(scene.Errors);
     }
 
+    /// <summary>A getter, its setter, the value a script sets (a Lua expression) and the answer it reads back.</summary>
+    public static TheoryData<string, string, string, string> StageSettings => new()
+    {
+        { "GetModeOverride", "SetModeOverride", "1", "1" },
+        { "GetScreenX", "SetScreenX", "0.25", "0.25" },
+        { "GetScreenY", "SetScreenY", "0.75", "0.75" },
+        { "GetDeadZoneHeight", "SetDeadZoneHeight", "0.125", "0.125" },
+        { "GetDeadZoneWidth", "SetDeadZoneWidth", "0.25", "0.25" },
+        { "GetSoftZoneHeight", "SetSoftZoneHeight", "0.625", "0.625" },
+        { "GetSoftZoneWidth", "SetSoftZoneWidth", "0.75", "0.75" },
+        { "GetBiasX", "SetBiasX", "-0.25", "-0.25" },
+        { "GetBiasY", "SetBiasY", "0.25", "0.25" },
+        { "GetCenterOnActivate", "GetCenterOnActivate", "false", "false" },
+        { "GetVerticalDamping", "SetVerticalDamping", "3", "3.0" },
+        { "GetHorizontalDamping", "SetHorizontalDamping", "4", "4.0" },
+        { "GetLookaheadIgnoreY", "SetLookaheadIgnoreY", "true", "true" },
+        { "GetLookaheadTime", "SetLookaheadTime", "0.5", "0.5" },
+        { "GetLookaheadSmoothing", "SetLookaheadSmoothing", "6", "6.0" },
+        { "GetTrackedObjectOffset", "SetTrackedObjectOffset", "Vector3(1, 2, 3)", "1.0,2.0,3.0" },
+        { "GetBindingMode", "SetBindingMode", "4", "4" },
+        { "GetAngularDampingMode", "SetAngularDampingMode", "1", "1" },
+        { "GetFollowOffset", "SetFollowOffset", "Vector3(0, 3, -7)", "0.0,3.0,-7.0" },
+        { "GetXDamping", "SetXDamping", "2", "2.0" },
+        { "GetYDamping", "SetYDamping", "2.5", "2.5" },
+        { "GetZDamping", "SetZDamping", "3.5", "3.5" },
+        { "GetPitchDamping", "SetPitchDamping", "1.5", "1.5" },
+        { "GetYawDamping", "SetYawDamping", "0.75", "0.75" },
+        { "GetRollDamping", "SetRollDamping", "0.5", "0.5" },
+        { "GetFramingMode", "SetFramingMode", "3", "3" },
+        { "GetFramingXDamping", "SetFramingXDamping", "2", "2.0" },
+        { "GetFramingYDamping", "SetFramingYDamping", "3", "3.0" },
+        { "GetFramingZDamping", "SetFramingZDamping", "4", "4.0" },
+        { "GetFramingScreenX", "SetFramingScreenX", "0.375", "0.375" },
+        { "GetFramingScreenY", "SetFramingScreenY", "0.625", "0.625" },
+        { "GetFramingDeadZoneWidth", "SetFramingDeadZoneWidth", "0.125", "0.125" },
+        { "GetFramingDeadZoneHeight", "SetFramingDeadZoneHeight", "0.25", "0.25" },
+        { "GetFramingSoftZoneWidth", "SetFramingSoftZoneWidth", "0.5", "0.5" },
+        { "GetFramingSoftZoneHeight", "SetFramingSoftZoneHeight", "0.75", "0.75" },
+        { "GetFramingTrackedObjectOffset", "SetFramingTrackedObjectOffset", "Vector3(4, 5, 6)", "4.0,5.0,6.0" },
+        // The two names of the framing offset are one value.
+        { "GetFramingFollowOffset", "SetFramingTrackedObjectOffset", "Vector3(1, 0, 2)", "1.0,0.0,2.0" },
+        { "GetFramingTrackedObjectOffset", "SetFramingFollowOffset", "Vector3(2, 0, 1)", "2.0,0.0,1.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageSettings))]
+    public void Each_stage_setting_reads_back_what_a_script_set(string getter, string setter, string value, string expected)
+    {
+        var rig = Setup();
+        rig.AddComponent<VirtualCamera>();
+        rig.AddComponent<CameraComposer>();
+        rig.AddComponent<CameraFollowBody>();
+        rig.AddComponent<CameraFramingBody>();
+        var script = scene.Script(rig, $$"""
+            function Run()
+                local v = self.VCam
+                v:{{setter}}({{value}})
+                local got = v:{{getter}}()
+                if type(got) == 'userdata' then return got.x .. ',' .. got.y .. ',' .. got.z end
+                return tostring(got)
+            end
+            """);
+        scene.Show();
+
+        Assert.Equal(expected, Call(script, "Run"));
+        Assert.Empty(scene.Errors);
+    }
+
+    public static TheoryData<string> StageMembersOfAMissingStage => ["GetScreenX", "GetFollowOffset", "GetFramingScreenX"];
+
+    [Theory]
+    [MemberData(nameof(StageMembersOfAMissingStage))]
+    public void A_stage_member_of_a_stage_the_virtual_camera_lacks_is_a_script_error(string getter)
+    {
+        var rig = Setup();
+        rig.AddComponent<VirtualCamera>();
+        var script = scene.Script(rig, $"function Run() return self.VCam:{getter}() end");
+        scene.Show();
+
+        var error = Assert.Throws<Engine.Lua.LuaScriptException>(() => Call(script, "Run"));
+        Assert.Contains("has no Camera", error.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<int> NoiseModes => [0, 1, 7];
 
     [Theory]

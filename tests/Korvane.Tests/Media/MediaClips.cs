@@ -15,30 +15,39 @@ public sealed class MediaClips : IDisposable
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
 
+    byte[]? huge;
+
     public MediaClips()
     {
-        string file = Path.Combine(folder.FullName, "clip.mp4");
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i",
-            "color=c=black:s=64x48:r=30:d=1,geq=r='mod(N\\,8)*32+16':g='floor(N/8)*32+16':b=128",
-            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", file })
-            info.ArgumentList.Add(a);
-        using (var ffmpeg = Process.Start(info)!)
-        {
-            string errors = ffmpeg.StandardError.ReadToEnd();
-            ffmpeg.WaitForExit();
-            if (ffmpeg.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make the test clip: " + errors);
-        }
-        Clip = File.ReadAllBytes(file);
+        Clip = Make("clip.mp4", "color=c=black:s=64x48:r=30:d=1,geq=r='mod(N\\,8)*32+16':g='floor(N/8)*32+16':b=128");
         listener.Start();
         Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/clip.mp4";
         _ = Task.Run(Serve);
     }
 
     public byte[] Clip { get; }
+
+    /// <summary>Three black frames of the largest picture a video may have, 4096x4096; made on first use.</summary>
+    public byte[] Huge => huge ??= Make("huge.mp4", "color=c=black:s=4096x4096:r=30:d=0.1", "-preset", "ultrafast");
     public string Address { get; }
 
     public static int FrameOf(Engine.Color32 pixel) => (int)MathF.Round((pixel.r - 16) / 32f) + 8 * (int)MathF.Round((pixel.g - 16) / 32f);
+
+    byte[] Make(string name, string source, params string[] options)
+    {
+        string file = Path.Combine(folder.FullName, name);
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in (string[])["-v", "error", "-y", "-f", "lavfi", "-i", source, .. options,
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-movflags", "+faststart", file])
+            info.ArgumentList.Add(a);
+        using (var ffmpeg = Process.Start(info)!)
+        {
+            string errors = ffmpeg.StandardError.ReadToEnd();
+            ffmpeg.WaitForExit();
+            if (ffmpeg.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not make {name}: " + errors);
+        }
+        return File.ReadAllBytes(file);
+    }
 
     async Task Serve()
     {

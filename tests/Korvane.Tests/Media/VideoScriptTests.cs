@@ -22,15 +22,15 @@ public sealed class VideoScriptTests(MediaClips clips) : IClassFixture<MediaClip
         }
     }
 
-    (LuaBehaviour script, VideoPlayer player) Screen(string code)
+    (LuaBehaviour script, VideoPlayer player) Screen(string code, byte[]? clip = null, Interactable? owner = null)
     {
-        var screen = scene.Object("Screen", Vector3.zero);
+        var screen = scene.Object("Screen", Vector3.zero, owner?.gameObject);
         var player = screen.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
         player.renderMode = VideoRenderMode.APIOnly;
-        player.clip = new VideoClip("numbers", "mp4", clips.Clip);
+        player.clip = new VideoClip("numbers", "mp4", clip ?? clips.Clip);
         var script = scene.Script(screen, code);
-        scene.Show();
+        scene.Show(owner);
         return (script, player);
     }
 
@@ -97,5 +97,24 @@ public sealed class VideoScriptTests(MediaClips clips) : IClassFixture<MediaClip
         PhysicsScene.Call(script, "Open");
         Assert.Contains("not an http or https address", error);
         Assert.False(player.isPrepared);
+    }
+
+    [Fact]
+    public void A_video_past_the_scripts_memory_is_refused_and_the_other_interactable_plays_on()
+    {
+        var other = scene.NewInteractable("Other");
+        var (greedy, huge) = Screen("function Go() self.VideoPlayer:Play() return 'asked' end", clips.Huge);
+        var (_, calm) = Screen("function Go() self.VideoPlayer:Play() end", owner: other);
+        string? error = null;
+        huge.errorReceived += (_, message) => error = message;
+
+        Assert.Equal("asked", PhysicsScene.Call(greedy, "Go"));
+        calm.Play();
+        RunUntil(() => error is not null && calm.isPlaying);
+
+        Assert.Contains("not enough memory", error);
+        Assert.False(huge.isPrepared);
+        Assert.Equal(0, scene.Game.LuaState!.ExternalMemoryInUse);
+        Assert.Equal("asked", PhysicsScene.Call(greedy, "Go"));
     }
 }

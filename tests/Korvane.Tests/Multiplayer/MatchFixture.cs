@@ -53,7 +53,7 @@ internal sealed class MatchFixture : IDisposable
             player.AddComponent<NetObject>().TemplateId = PlayerTemplateId;
             KorvaneMonoChild.GetMonoChild(player, false).IsNetworkObject = true;
             if (playerScript is not null) Runtime.Script(player, "Player", playerScript);
-            interactable._networkPrefabsList = [new NetTemplate(PlayerTemplateId, player)];
+            interactable._networkPrefabsList = [player];
             interactable.playerNetworkPrefab = player;
         }
         if (show) interactable.InteractableSetActive(true);
@@ -132,6 +132,6 @@ internal sealed class RecordingBackend : IMatchBackend
     public void FetchPlayerInfo(string? matchId, ulong clientId, Action<PlayerInfo?> done)
     {
         Calls.Add($"info {matchId} {clientId}");
-        done(FailuresBeforeInfo-- > 0 ? null : new PlayerInfo("player" + clientId, "", clientId));
+        done(FailuresBeforeInfo-- > 0 ? null : new PlayerInfo("player" + clientId, "", (int)clientId));
     }
 }

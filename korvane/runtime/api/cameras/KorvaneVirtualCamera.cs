@@ -9,7 +9,7 @@ namespace Korvane.API;
 /// A virtual camera of the interactable: its targets, priority, noise and lens, and switching the
 /// interactable's camera to it. Every <see cref="IsValid"/> points the switch back at the interactable's camera.
 /// </summary>
-public sealed class KorvaneVirtualCamera : KorvaneComponent
+public sealed partial class KorvaneVirtualCamera : KorvaneComponent
 {
     const int AddedPriority = 5;
 
@@ -88,6 +88,10 @@ public sealed class KorvaneVirtualCamera : KorvaneComponent
 
     public void SetDutch(float value) => Wrapped.Lens.Dutch = value;
 
+    public LensModeOverride GetModeOverride() => Wrapped.Lens.ModeOverride;
+
+    public void SetModeOverride(LensModeOverride modeOverride) => Wrapped.Lens.ModeOverride = modeOverride;
+
     /// <summary>Lowers the target camera's live virtual camera and raises this one, which the brain then makes live.</summary>
     public void SwitchToThis()
     {
@@ -125,5 +129,6 @@ public sealed class KorvaneVirtualCamera : KorvaneComponent
         base.Dispose();
         virtualCamera = null;
         targetCamObj = null;
+        ForgetStages();
     }
 }
