@@ -1,6 +1,9 @@
 namespace Engine.Navigation;
 
-/// <summary>The current frame loop's navigation world, as scripts and components reach it.</summary>
+/// <summary>
+/// The navigation worlds of the current frame loop, as scripts and components reach them: the one outside
+/// every scope, or the one of the scope a given component is under (see <see cref="INavMeshScope"/>).
+/// </summary>
 public static class NavMesh
 {
     /// <summary>Places <paramref name="data"/> at a pose; the instance is the handle to remove it by.</summary>
@@ -11,6 +14,14 @@ public static class NavMesh
     }
 
     public static NavMeshDataInstance AddNavMeshData(NavMeshData data) => AddNavMeshData(data, Vector3.zero, Quaternion.identity);
+
+    /// <summary>Places <paramref name="data"/> in the world of the scope that <paramref name="within"/> is under.</summary>
+    public static NavMeshDataInstance AddNavMeshData(NavMeshData data, Vector3 position, Quaternion rotation, Component within)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(within);
+        return NavMeshWorld.For(within).Add(data, position, rotation);
+    }
 
     public static void RemoveNavMeshData(NavMeshDataInstance instance)
     {

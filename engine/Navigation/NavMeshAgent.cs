@@ -33,7 +33,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
-        world = NavMeshWorld.Current;
+        world = NavMeshWorld.For(this);
         world.AddAgent(this);
         motion.position = Feet(transform.position);
         PlaceOnMesh();

@@ -44,7 +44,7 @@ public sealed class NavMeshLink : Behaviour
     protected override void OnEnable()
     {
         Register();
-        world = NavMeshWorld.Current;
+        world = NavMeshWorld.For(this);
         world.AddLink(this);
     }
 

@@ -50,7 +50,7 @@ public sealed class NavMeshSurface : Behaviour
     {
         if (!loaded && data is null && bakeOnLoad) BuildNavMesh();
         loaded = true;
-        if (data is not null) instance = NavMesh.AddNavMeshData(data, transform.position, transform.rotation);
+        if (data is not null) instance = NavMeshWorld.For(this).Add(data, transform.position, transform.rotation);
     }
 
     protected override void OnDisable()

@@ -3,8 +3,9 @@ using Engine.Navigation;
 
 namespace Korvane.API;
 
-// Stateless doors to off-mesh link records and to placing navigation-mesh data. Data a script places is
-// taken out again when the environment is cleaned up, so it does not outlive its interactable.
+// Stateless doors to off-mesh link records and to placing navigation-mesh data. Data a script places goes
+// into its interactable's navigation world and is taken out again when the environment is cleaned up, so
+// it does not outlive its interactable.
 public sealed partial class KorvaneEnvironment
 {
     readonly List<NavMeshDataInstance> placedNavMeshData = [];
@@ -18,8 +19,10 @@ public sealed partial class KorvaneEnvironment
 
     public NavMeshDataInstance NavMesh_AddNavMeshData(NavMeshData navMeshData, Vector3 position, Quaternion rotation)
     {
-        var placed = NavMesh.AddNavMeshData(Required(navMeshData), position, rotation);
-        if (interactable is not null) placedNavMeshData.Add(placed);
+        // Into the interactable's own navigation world while it is there.
+        if (interactable is null) return NavMesh.AddNavMeshData(Required(navMeshData), position, rotation);
+        var placed = NavMesh.AddNavMeshData(Required(navMeshData), position, rotation, interactable);
+        placedNavMeshData.Add(placed);
         return placed;
     }
 
