@@ -1,7 +1,3 @@
-using App.Tests.Feed;
-using Bundler.Launch;
-using TestSupport;
-
 namespace App.Tests.Samples;
 
 /// <summary>
@@ -11,29 +7,16 @@ namespace App.Tests.Samples;
 /// </summary>
 public sealed class WayfinderWindowTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("wayfinder-window-").FullName;
-    readonly string shots = Path.Combine(AppContext.BaseDirectory, "wayfinder-window");
+    readonly SampleWindow window = new("wayfinder");
 
-    public WayfinderWindowTests()
-    {
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
-        Directory.CreateDirectory(shots);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => window.Dispose();
 
     [Fact]
     public void The_agent_walks_to_a_tap_on_the_far_floor_and_the_platform_rides_its_track()
     {
-        string content = Pack();
-        string script = Path.Combine(folder, "steps.txt");
-        File.WriteAllLines(script,
-        [
+        var run = window.Run(
             "wait-live", "frames 20", $"screenshot {Shot("before")}",
-            "tap 0.72 0.62", "frames 240", $"screenshot {Shot("after")}",
-        ]);
-
-        var run = AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
+            "tap 0.72 0.62", "frames 240", $"screenshot {Shot("after")}");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var before = PngImage.Load(Shot("before"));
@@ -48,7 +31,7 @@ public sealed class WayfinderWindowTests : IDisposable
         Assert.True(platformCount > 100 && Math.Abs(platformAfter - platformBefore) > 10, $"the platform was at x {platformBefore} and is at x {platformAfter}");
     }
 
-    string Shot(string name) => Path.Combine(shots, name + ".png");
+    string Shot(string name) => window.Shot(name);
 
     static bool Blue(int r, int g, int b) => b > 120 && b > r + 60 && b > g + 30;
 
@@ -63,18 +46,8 @@ public sealed class WayfinderWindowTests : IDisposable
             for (int x = 0; x < image.Width * 5 / 6; x++)
             {
                 uint p = image[x, y];
-                if (wanted(Channel(p, 24), Channel(p, 16), Channel(p, 8))) { sum += x; count++; }
+                if (wanted(SampleWindow.Channel(p, 24), SampleWindow.Channel(p, 16), SampleWindow.Channel(p, 8))) { sum += x; count++; }
             }
         return (count == 0 ? 0 : (int)(sum / count), count);
-    }
-
-    static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
-
-    string Pack()
-    {
-        string content = Path.Combine(folder, "content");
-        var packing = BundlerProcess.Pack(content, [Path.Combine(FeedWindowTests.RepositoryRoot(), "samples", "wayfinder")], ChildProgram.Path("tools/bundler", "Bundler.dll"));
-        Assert.True(packing.ExitCode == 0, $"packing the wayfinder sample failed:\n{packing.Errors}");
-        return content;
     }
 }
