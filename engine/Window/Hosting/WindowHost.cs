@@ -103,7 +103,7 @@ public sealed class WindowHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            Loop.RunFrame(Raylib.GetFrameTime());
+            Loop.RunFrame(settings.FixedFrameSeconds ?? Raylib.GetFrameTime());
             bool last = frame == settings.FrameLimit;
             bool saved = !last || settings.ScreenshotPath is not { } path || SaveScreenshot(path);
             Raylib.EndDrawing();

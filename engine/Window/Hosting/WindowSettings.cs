@@ -15,6 +15,12 @@ public sealed record WindowSettings
     public int? FrameLimit { get; init; }
     /// <summary>Save the last frame (see <see cref="FrameLimit"/>) to this PNG file before stopping.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>
+    /// Seconds the loop's clock moves each frame, whatever the frame took; null follows the real frame time.
+    /// A scripted run counts in frames, and on a busy machine a real frame lasts longer, so only a fixed step
+    /// makes the same count of frames the same span of the program's time.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
 
     internal void Validate()
     {
@@ -22,6 +28,8 @@ public sealed record WindowSettings
             throw new ArgumentException($"The window needs a size of at least 1x1, not {Width}x{Height}.");
         if (FrameLimit < 1)
             throw new ArgumentException($"The frame limit must be at least 1, not {FrameLimit}.");
+        if (FixedFrameSeconds is { } step && !(double.IsFinite(step) && step > 0))
+            throw new ArgumentException($"A fixed frame step is a finite number of seconds above 0, not {step}.");
         if (ScreenshotPath is not null && FrameLimit is null)
             throw new ArgumentException("A screenshot needs a frame limit: it is taken of the last frame.");
     }

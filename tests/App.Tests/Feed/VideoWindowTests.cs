@@ -54,7 +54,10 @@ public sealed class VideoWindowTests : IDisposable
 
     string Shot(string name) => Path.Combine(shots, name + ".png");
 
-    /// <summary>Pixels of the middle of the window in the reel's colours (blue at 128) and in the trailer's strong colours.</summary>
+    /// <summary>
+    /// Pixels of the middle of the window in the reel's colours (blue at 128; red and green run from dark up, so
+    /// the first frames are near black apart from their blue) and in the trailer's strong colours.
+    /// </summary>
     (int Reel, int Trailer) Count(string shot)
     {
         var image = PngImage.Load(Shot(shot));
@@ -65,7 +68,7 @@ public sealed class VideoWindowTests : IDisposable
                 uint pixel = image[x, y];
                 int r = Channel(pixel, 24), g = Channel(pixel, 16), b = Channel(pixel, 8);
                 int high = Math.Max(r, Math.Max(g, b)), low = Math.Min(r, Math.Min(g, b));
-                if (Math.Abs(b - 128) <= 16 && Math.Max(r, g) > 40) reel++;
+                if (Math.Abs(b - 128) <= 16) reel++;
                 else if (high - low > 120) trailer++;
             }
         return (reel, trailer);
