@@ -66,7 +66,7 @@ using (services)
         signals.Watch(loop);
         services.PointRuntimeAtThem();
         LaunchLink.Url = options.DeepLink ?? "";
-        BuildModeScene(options.Mode, localServices: services.LocalServer is not null);
+        BuildModeScene(options, localServices: services.LocalServer is not null);
         linkChannel = DeepLinkChannel.Listen(AppPaths.PersistentDataPath);
     }
     try
@@ -112,10 +112,10 @@ static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 }
 
 // The scene decides the hub's mode.
-static void BuildModeScene(HubMode mode, bool localServices)
+static void BuildModeScene(LaunchOptions options, bool localServices)
 {
-    if (mode == HubMode.Random) RandomPlayScene.Build(localServices);
-    else MainScene.Build(localServices);
+    if (options.Mode == HubMode.Random) RandomPlayScene.Build(localServices);
+    else MainScene.Build(localServices, options.DebugBuffers);
 }
 
 // The script's steps act before the frame reads its input, and its screenshots are taken once the frame has been drawn.

@@ -44,6 +44,7 @@ public static class RandomPlayScene
 
         var shell = MainScene.Inactive("Random Play Shell");
         shell.AddComponent<PostLoader>();
+        shell.AddComponent<ThumbnailLoader>();
         shell.AddComponent<BundleManager>();
         shell.AddComponent<PoolThumbnails>();
         var slot = shell.AddComponent<InteractableManager>();
@@ -82,15 +83,16 @@ public static class RandomPlayScene
         var face = random.gameObject.AddComponent<RandomGameButton>();
         face.button = random;
         // The balance sits on a badge of its own, whose colour the face sets; the button's image is what the swap fades.
-        face.textBg = UiKit.Image(random.transform, "Badge", new Box(0.12f, 0.2f, 0.88f, 0.8f), Color.white, look.RoundedBox);
+        face.textBg = UiKit.Image(random.transform, "Badge", new Box(0.06f, 0.2f, 0.94f, 0.8f), Color.white, look.RoundedBox);
         face.textBg.raycastTarget = false;
         var count = random.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         count.transform.SetParent(face.textBg.transform, worldPositionStays: false);
+        // Small enough for "CONTINUE" to fit the badge.
+        count.fontSize = look.ButtonSize - 12;
         face.text = count;
         var cancel = Add("Cancel", 2);
-        var cancelImage = cancel.gameObject.GetComponent<Image>()!;
-        cancelImage.color = cancelImage.color with { a = 0f };
-        cancelImage.raycastTarget = false;
+        cancel.image!.color = cancel.image.color with { a = 0f };
+        cancel.image.raycastTarget = false;
         cancel.gameObject.SetActive(false);
         var options = Add("Options", 3);
         var settings = Add("Settings", 4);
