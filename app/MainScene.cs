@@ -41,6 +41,11 @@ public static class MainScene
         var panels = TabNames.Select(name => TabPanel(stacks, name)).ToArray();
         var (tabBar, tabs) = TabBar(look, canvas);
         TopBar(look, canvas);
+        var drawer = FavoritesTemplates.Drawer(look, canvas, FavoritesTemplates.DrawerButtonBox);
+        var coachMarks = UiKit.Rect(canvas, "Coach Marks", Box.Full);
+        TutorialTemplates.Scroll(look, coachMarks);
+        TutorialTemplates.Save(look, coachMarks, FeedTemplates.SaveButtonBox);
+        TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
 
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
