@@ -8,7 +8,7 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
-                   [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random]
+                   [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random] [--gizmos]
           (no options)          open the window and run until it is closed
           --frames N            run N frames, then exit
           --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
@@ -22,6 +22,7 @@ public sealed record LaunchOptions
           --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
           --mode feed|random    feed: the swipeable feed (the default); random: one game at a time
                                 full screen, a new random pick with the Random button
+          --gizmos              draw the debug lines and gizmos that interactables' scripts draw
           --help                show this help
         The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
         that KORVANE_DATA_DIR names.
@@ -44,6 +45,8 @@ public sealed record LaunchOptions
     public string? DrivePath { get; init; }
     /// <summary>Which main scene runs: the feed, or random play.</summary>
     public HubMode Mode { get; init; } = HubMode.Feed;
+    /// <summary>Whether interactables' debug lines and gizmos are drawn over their pictures.</summary>
+    public bool DrawGizmos { get; init; }
 
     /// <summary>True when the app talks to a backend and content host of its own choosing rather than the local server.</summary>
     public bool UsesRemoteServices => BackendUrl is not null;
@@ -64,6 +67,7 @@ public sealed record LaunchOptions
             {
                 "--headless" => options with { Headless = true },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--gizmos" => options with { DrawGizmos = true },
                 "--frames" => options with { Frames = ParseFrameCount(ValueAfter(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshotPath(ValueAfter(args, ref i)) },
                 "--backend" => options with { BackendUrl = ParseAddress(arg, ValueAfter(args, ref i)) },

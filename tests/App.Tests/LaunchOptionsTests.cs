@@ -11,6 +11,7 @@ public class LaunchOptionsTests
         { ["--frames", "5", "--screenshot", "shot.png"], new LaunchOptions { ScreenshotPath = "shot.png", Frames = 5 } },
         { ["--mode", "random"], new LaunchOptions { Mode = HubMode.Random } },
         { ["--mode", "feed"], new LaunchOptions { Mode = HubMode.Feed } },
+        { ["--gizmos"], new LaunchOptions { DrawGizmos = true } },
         // Help wins over anything else so that a confused user always gets the usage text.
         { ["--headless", "--help"], new LaunchOptions { Headless = true, ShowHelp = true } },
     };

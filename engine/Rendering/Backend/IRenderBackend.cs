@@ -21,6 +21,10 @@ public interface IRenderBackend
 
     void BeginCamera(in CameraPass pass);
     void DrawMesh(in DrawCall call);
+    /// <summary>Debug lines, each a pair of world points, over what the camera pass drew: flat colour, not hidden by depth.</summary>
+    void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color);
+    /// <summary>A debug mesh (local to world <paramref name="model"/>) over what the camera pass drew: flat colour, not hidden by depth.</summary>
+    void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color);
     void EndCamera();
 
     void BeginScreenOverlay();

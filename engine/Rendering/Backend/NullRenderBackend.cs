@@ -26,6 +26,12 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public List<(Rect Screen, Texture? Texture, Color Tint)> ScreenQuads { get; } = [];
 
+    /// <summary>Every debug line drawn, with its colour.</summary>
+    public List<(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color)> DebugLines { get; } = [];
+
+    /// <summary>Every debug mesh drawn, with where and in what colour.</summary>
+    public List<(Mesh Mesh, System.Numerics.Matrix4x4 Model, Color Color)> DebugMeshes { get; } = [];
+
     public int CreatedTargets { get; private set; }
 
     public bool SupportsRenderTextureFormat(RenderTextureFormat format) => supported.Contains(format);
@@ -50,6 +56,18 @@ public sealed class NullRenderBackend : IRenderBackend
             var colour = pass.ClearFlags == CameraClearFlags.Skybox && pass.Sky.Kind != SkyKind.None ? pass.Sky.Horizon : pass.BackgroundColor;
             Fill(ImageOf(pass.Target), pass.Target?.width ?? Screen.width, pass.Viewport, colour);
         }
+    }
+
+    public void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("Debug lines were drawn outside a camera pass.");
+        for (int i = 0; i + 1 < ends.Length; i += 2) DebugLines.Add((ends[i], ends[i + 1], color));
+    }
+
+    public void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("A debug mesh was drawn outside a camera pass.");
+        DebugMeshes.Add((mesh, model, color));
     }
 
     public void DrawMesh(in DrawCall call)

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     RMaterial scratch;
     CameraPass? current;
     bool overlayClipped;
+    static Material? debugMaterial;
 
     public RaylibRenderBackend()
     {
@@ -89,6 +90,34 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (twoSided) Rlgl.EnableBackfaceCulling();
         if (transparent) Rlgl.EnableDepthMask();
     }
+
+    public void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("Debug lines were drawn outside a camera pass.");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var bytes = RaylibConvert.ToBytes(color);
+        for (int i = 0; i + 1 < ends.Length; i += 2) Raylib_cs.Raylib.DrawLine3D(ends[i], ends[i + 1], bytes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("A debug mesh was drawn outside a camera pass.");
+        var part = RaylibMeshes.Of(mesh, 0);
+        if (part.TriangleCount == 0) return;
+        lit.SetDraw(new DrawCall { Material = DebugMaterial, Model = model, Tint = color });
+        scratch.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.White;
+        scratch.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToBytes(color);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(part, scratch, RaylibConvert.ToRaylib(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    static Material DebugMaterial => debugMaterial ??= new Material(Shader.UnlitColor);
 
     public void EndCamera()
     {
