@@ -33,6 +33,12 @@ public interface IRenderBackend
     /// <summary>Limits the following quads to a screen rectangle; null removes the limit.</summary>
     void SetScreenClip(PixelRect? clip);
     void EndScreenOverlay();
+    /// <summary>
+    /// Inside the screen overlay: sends the following quads and clips into <paramref name="target"/> instead,
+    /// in its pixels from the bottom-left and blended as camera passes blend, until <see cref="EndTextureOverlay"/>.
+    /// </summary>
+    void BeginTextureOverlay(RenderTexture target);
+    void EndTextureOverlay();
 
     /// <summary>
     /// Draws <paramref name="source"/> stretched over <paramref name="area"/> (pixels from the bottom-left)

@@ -3,7 +3,7 @@ namespace Engine.Rendering.Backend;
 /// <summary>
 /// A device that draws nothing and loads no native code, for headless runs. It records each camera
 /// pass and each draw, so tests can see what would have been drawn, and keeps render textures as
-/// images of their clear colour, which is what reading them back gives.
+/// images of their clear colour and of the flat quads drawn into them, which is what reading them back gives.
 /// </summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
@@ -25,6 +25,11 @@ public sealed class NullRenderBackend : IRenderBackend
     public List<(CameraPass Pass, DrawCall Draw)> Draws { get; } = [];
 
     public List<(Rect Screen, Texture? Texture, Color Tint)> ScreenQuads { get; } = [];
+
+    /// <summary>Every quad drawn into a render texture inside the overlay, with the texture it went to.</summary>
+    public List<(RenderTexture Target, Rect Area, Texture? Texture, Color Tint)> TextureQuads { get; } = [];
+
+    RenderTexture? overlayTarget;
 
     /// <summary>Every debug line drawn, with its colour.</summary>
     public List<(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color)> DebugLines { get; } = [];
@@ -80,11 +85,30 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void BeginScreenOverlay() { }
 
-    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint) => ScreenQuads.Add((screen, texture, tint));
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint)
+    {
+        if (overlayTarget is not { } target)
+        {
+            ScreenQuads.Add((screen, texture, tint));
+            return;
+        }
+        TextureQuads.Add((target, screen, texture, tint));
+        // A flat quad shows in the texture's image, covering what was there, so reading it back finds it.
+        if (texture is null && images.TryGetValue(target, out var image))
+            Fill(image, target.width, new PixelRect((int)MathF.Round(screen.x), (int)MathF.Round(screen.y), (int)MathF.Round(screen.width), (int)MathF.Round(screen.height)), tint);
+    }
 
     public void SetScreenClip(PixelRect? clip) { }
 
-    public void EndScreenOverlay() { }
+    public void EndScreenOverlay() => overlayTarget = null;
+
+    public void BeginTextureOverlay(RenderTexture target)
+    {
+        if (overlayTarget is not null) throw new InvalidOperationException("A texture overlay began inside another.");
+        overlayTarget = target ?? throw new ArgumentNullException(nameof(target));
+    }
+
+    public void EndTextureOverlay() => overlayTarget = null;
 
     /// <summary>Copies an in-memory texture's pixels (nearest sample) into the area, so a blitted target reads back what was drawn.</summary>
     public void Blit(Texture source, RenderTexture? target, Rect area)

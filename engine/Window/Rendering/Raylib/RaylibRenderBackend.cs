@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     CameraPass? current;
     bool overlayClipped;
     static Material? debugMaterial;
+    RenderTexture? overlayTarget;
 
     public RaylibRenderBackend()
     {
@@ -145,7 +146,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint)
     {
-        int screenHeight = Raylib_cs.Raylib.GetRenderHeight();
+        int screenHeight = OverlayHeight;
         var destination = new RRectangle(screen.x, screenHeight - screen.y - screen.height, screen.width, screen.height);
         if (texture is null)
         {
@@ -180,8 +181,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (overlayClipped) Raylib_cs.Raylib.EndScissorMode();
         overlayClipped = clip is not null;
         if (clip is { } area)
-            Raylib_cs.Raylib.BeginScissorMode(area.X, Raylib_cs.Raylib.GetRenderHeight() - area.Y - area.Height, area.Width, area.Height);
+            Raylib_cs.Raylib.BeginScissorMode(area.X, OverlayHeight - area.Y - area.Height, area.Width, area.Height);
     }
+
+    public void BeginTextureOverlay(RenderTexture target)
+    {
+        if (overlayTarget is not null) throw new InvalidOperationException("A texture overlay began inside another.");
+        if (!target.IsCreated()) target.Create();
+        SetScreenClip(null);
+        Rlgl.DrawRenderBatchActive();
+        overlayTarget = target;
+        Raylib_cs.Raylib.BeginTextureMode(RaylibTargets.Of(target).Handle);
+        Rlgl.DisableDepthTest();
+        // As in a camera pass: colour blends over, alpha accumulates coverage.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void EndTextureOverlay()
+    {
+        if (overlayTarget is null) return;
+        SetScreenClip(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        overlayTarget = null;
+        Raylib_cs.Raylib.EndTextureMode(); // also puts back the screen's viewport and 2D projection
+    }
+
+    // The height of what the overlay draws into, to turn its bottom-left rectangles into the window's top-left ones.
+    int OverlayHeight => overlayTarget?.height ?? Raylib_cs.Raylib.GetRenderHeight();
 
     public void EndScreenOverlay()
     {
