@@ -33,7 +33,7 @@ public static class MainScene
 
         var canvas = Canvas();
         var stacks = UiKit.Rect(canvas, "Tabs", Box.Full);
-        var panels = TabNames.Select(name => TabPanel(look, stacks, name)).ToArray();
+        var panels = TabNames.Select(name => TabPanel(stacks, name)).ToArray();
         var (tabBar, tabs) = TabBar(look, canvas);
         TopBar(look, canvas);
         var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
@@ -41,6 +41,7 @@ public static class MainScene
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
         HomeTemplates.Home(look, panels[0], card);
         SocialTemplates.SearchTab(look, panels[1]);
+        ShopTemplates.ShopTab(look, panels[2]);
         ProfileTemplates.ProfileTab(look, panels[3]);
         canvas.gameObject.SetActive(true);
 
@@ -124,15 +125,11 @@ public static class MainScene
         return canvas.rectTransform;
     }
 
-    /// <summary>A tab's panel, holding its page stack; only the home tab's starts shown. Those without screens yet show their name.</summary>
-    static Transform TabPanel(UiLook look, Transform parent, string name)
+    /// <summary>A tab's panel, holding its page stack; only the home tab's starts shown.</summary>
+    static Transform TabPanel(Transform parent, string name)
     {
         var panel = UiKit.Rect(parent, name, Box.Full);
-        if (name == TabNames[0]) return panel;
-        panel.gameObject.SetActive(false);
-        if (name == TabNames[1] || name == TabNames[3]) return panel;
-        UiKit.Paint(panel, look.Page).raycastTarget = false;
-        UiKit.Label(panel, "Title", Box.Centre(0.8f, 0.06f), name, look.TitleSize, look.Text);
+        if (name != TabNames[0]) panel.gameObject.SetActive(false);
         return panel;
     }
 

@@ -9,7 +9,7 @@ namespace App;
 /// <summary>
 /// The main scene of random-play mode, built in the same start order as the feed's: the shared
 /// foundation with the mode flag off, then the interface (the game view filling the screen, the bottom
-/// bar, the pick screen, the shop and the loading cover), the navigation, the panel registry, and last
+/// bar, the pick screen, the shop and settings panels and the loading cover), the navigation, the panel registry, and last
 /// the catalogue loader with the bundle loader, the slot and the shell.
 /// </summary>
 public static class RandomPlayScene
@@ -28,7 +28,8 @@ public static class RandomPlayScene
         MainScene.TopBar(look, canvas);
         var pick = RandomPlayTemplates.PickScreen(look, canvas);
         var shop = PanelTemplates.Shop(look, canvas);
-        RandomPlayTemplates.ShopRandom(look, shop.Content);
+        ShopTemplates.Refill(look, shop.Content);
+        SettingsTemplates.Panel(look, canvas);
         PanelTemplates.Loading(look, canvas);
         var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
         canvas.gameObject.SetActive(true);
@@ -63,23 +64,45 @@ public static class RandomPlayScene
 
     readonly record struct Bar(Button Shop, Button Random, Button Cancel, Button Save, Text SaveText, Button Options, Button Settings);
 
-    /// <summary>The bottom bar: shop, save, random (its face shows the Randoms left), cancel of a pick, options and settings.</summary>
+    /// <summary>
+    /// The bottom bar: shop, save, random (its face shows the Randoms left), options and settings. The
+    /// cancel of a pick takes the random button's place while a picked game downloads; the bar slides in
+    /// from below when the scene starts.
+    /// </summary>
     static Bar BottomBar(UiLook look, Transform parent)
     {
         var bar = UiKit.Group(parent, "Bottom Bar", new Box(0f, 0f, 1f, 0.07f));
         UiKit.Paint(bar, look.Bar);
-        Button Add(string name, int column, int columns = 6) =>
-            UiKit.Button(bar.transform, name, new Box(0f, 0.12f, 1f, 0.88f).Column(column, columns, 0.02f), name, look.Card, look.Text, look.RoundedBox, look.ButtonSize);
+        var slot = new Box(0f, 0.12f, 1f, 0.88f);
+        Button Add(string name, int column) =>
+            UiKit.Button(bar.transform, name, slot.Column(column, 5, 0.02f), name, look.Card, look.Text, look.RoundedBox, look.ButtonSize);
         var shop = Add("Shop", 0);
         var save = Add("Save", 1);
-        var random = Add("Random", 2);
+        var random = UiKit.Button(bar.transform, "Random", slot.Column(2, 5, 0.02f), "", look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
         var face = random.gameObject.AddComponent<RandomGameButton>();
         face.button = random;
-        face.text = random.gameObject.GetComponentInChildren<Text>(includeInactive: true);
-        face.textBg = random.gameObject.GetComponent<Image>();
-        var cancel = Add("Cancel", 3);
-        var options = Add("Options", 4);
-        var settings = Add("Settings", 5);
+        // The balance sits on a badge of its own, whose colour the face sets; the button's image is what the swap fades.
+        face.textBg = UiKit.Image(random.transform, "Badge", new Box(0.12f, 0.2f, 0.88f, 0.8f), Color.white, look.RoundedBox);
+        face.textBg.raycastTarget = false;
+        var count = random.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        count.transform.SetParent(face.textBg.transform, worldPositionStays: false);
+        face.text = count;
+        var cancel = Add("Cancel", 2);
+        var cancelImage = cancel.gameObject.GetComponent<Image>()!;
+        cancelImage.color = cancelImage.color with { a = 0f };
+        cancelImage.raycastTarget = false;
+        cancel.gameObject.SetActive(false);
+        var options = Add("Options", 3);
+        var settings = Add("Settings", 4);
+
+        // The swap's meeting point: the random button's spot, a little lower, so the two visibly trade places.
+        var target = UiKit.Rect(bar.transform, "Swap Target", slot.Column(2, 5, 0.02f));
+        target.anchoredPosition = new Vector2(0f, -SwapDrop);
+        var visuals = bar.gameObject.AddComponent<ButtonVisuals>();
+        (visuals.canvasGroup, visuals.randomGameButton, visuals.cancelLoadButton, visuals.moveTarget) = (bar, random, cancel, target);
+        bar.rectTransform.anchoredPosition = new Vector2(0f, -BarSlide);
         return new Bar(shop, random, cancel, save, save.gameObject.GetComponentInChildren<Text>(includeInactive: true)!, options, settings);
     }
+
+    const float SwapDrop = 24f, BarSlide = 160f;
 }

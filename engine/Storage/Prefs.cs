@@ -2,8 +2,9 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The process-wide key-value preferences store: integers, floats and texts by key, each kept with the
-/// kind it was set with (a getter of another kind gives its default). Loaded from one file on first use;
-/// changes live in memory until <see cref="Save"/>, which the frame loop also calls at pause and quit.
+/// kind it was set with (a getter of another kind gives its default). Loaded from one file (with the long
+/// texts kept beside it) on first use; changes live in memory until <see cref="Save"/>, which the frame
+/// loop also calls at pause and quit.
 /// A file that cannot be read is moved aside as "&lt;name&gt;.damaged-&lt;time&gt;" and reported, never emptied in place.
 /// </summary>
 public static class Prefs
@@ -14,7 +15,7 @@ public static class Prefs
     static string? chosenFile;
     static Dictionary<string, PrefValue>? values;
     // The file the values came from, which is where they go back to even if the data folder changes meanwhile.
-    static string? loadedFrom;
+    static PrefsFile? loadedFrom;
     static bool dirty;
     // Set when the file could neither be read nor moved aside: saving would then overwrite the only copy.
     static string? saveRefusal;
@@ -90,7 +91,7 @@ public static class Prefs
         lock (gate)
         {
             if (values is null || !dirty) return true;
-            var path = loadedFrom!;
+            var path = loadedFrom!.Path;
             if (saveRefusal is not null)
             {
                 Log.Error($"Preferences not saved to {path}: {saveRefusal}");
@@ -98,7 +99,7 @@ public static class Prefs
             }
             try
             {
-                PrefsFile.Write(path, values);
+                loadedFrom.Write(values);
                 dirty = false;
                 return true;
             }
@@ -130,10 +131,11 @@ public static class Prefs
     static Dictionary<string, PrefValue> Loaded()
     {
         if (values is not null) return values;
-        var path = loadedFrom = FilePath;
+        var path = FilePath;
+        loadedFrom = new PrefsFile(path);
         try
         {
-            values = PrefsFile.Read(path);
+            values = loadedFrom.Read();
         }
         catch (Exception problem) when (problem is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -1,87 +1,179 @@
 using Engine;
 using Engine.Net;
+using Korvane.API;
 using Korvane.Utilities;
 
 namespace Korvane.Multiplayer;
 
 /// <summary>
-/// The network side of a networked object that carries scripts: it tells the object's script hosts when
-/// the object spawns, despawns or changes its network parent, and carries their remote calls as packed
-/// text. A received call runs the named function in each host of the object whose own script defines it;
-/// the server call's first argument is the sender's id as the connection knows it, never what the sender says.
+/// The network side of a networked object that carries scripts. It holds the object's replicated variables
+/// (one list written by the owner, one by the server, and the object's name), carries the scripts' remote
+/// calls as packed text, decides on the server which clients see the object, and tells the object's script
+/// hosts when it spawns, despawns or changes its network parent. Scripts reach it only through the object's
+/// network wrapper, whose delegate fields it fills while it is enabled.
 /// </summary>
-public sealed class KorvaneNetworkBehaviour : NetBehaviour
+public sealed partial class KorvaneNetworkBehaviour : NetBehaviour
 {
-    /// <summary>When set and not empty, client calls go only to these clients.</summary>
-    public ulong[]? targetIDs;
+    [NotAuthored] KorvaneMonoChild? _monoChild;
 
-    protected override void Awake()
+    /// <summary>The object's replicated variables as the content authors them.</summary>
+    public List<NetworkInspectorVariable> networkInspectorVariables = [];
+
+    [NotAuthored] readonly Dictionary<string, NetworkInspectorVariable> networkInspectorVariablesDict = new(StringComparer.Ordinal);
+
+    readonly NetList<NetworkVariableStruct> ownerNetworkVariableList = new(NetReadPermission.Everyone, NetWritePermission.Owner);
+    readonly NetList<NetworkVariableStruct> serverNetworkVariableList = new(NetReadPermission.Everyone, NetWritePermission.Server);
+
+    [NotAuthored] readonly List<Action<NetListEvent<NetworkVariableStruct>>> ownerOnListChangedDelegateList = [];
+    [NotAuthored] readonly List<Action<NetListEvent<NetworkVariableStruct>>> serverOnListChangedDelegateList = [];
+    [NotAuthored] readonly Dictionary<string, int> ownerNetworkVariablesIndexDict = new(StringComparer.Ordinal);
+    [NotAuthored] readonly Dictionary<string, int> serverNetworkVariablesIndexDict = new(StringComparer.Ordinal);
+
+    readonly NetVar<FixedText32> nameVariable = new(default, NetReadPermission.Everyone, NetWritePermission.Server);
+
+    // The manager whose client-stopped notice this object listens to.
+    NetworkManager? stopSource;
+    KorvaneNetworkObject? wiredNetwork;
+
+    public KorvaneNetworkBehaviour()
     {
-        RegisterRpc(KorvaneRpcIds.KorvaneServerRpc, (payload, sender) => Receive(payload, sender, isServerRpc: true));
-        RegisterRpc(KorvaneRpcIds.KorvaneClientRpc, (payload, _) => Receive(payload, NetworkManager.ServerClientId, isServerRpc: false));
+        // The order is the wire format: every peer registers the same three in the same order.
+        RegisterVariable(ownerNetworkVariableList);
+        RegisterVariable(serverNetworkVariableList);
+        RegisterVariable(nameVariable);
+        RegisterRpc(KorvaneRpcIds.KorvaneServerRpc, (payload, sender) => ReceiveCall(payload, sender, isServerRpc: true));
+        RegisterRpc(KorvaneRpcIds.KorvaneClientRpc, (payload, _) => ReceiveCall(payload, NetworkManager.ServerClientId, isServerRpc: false));
+        RegisterRpc(KorvaneRpcIds.LoadAssetClientRpc, (payload, _) => ReceiveLoadAsset(payload));
     }
 
     public override string DiagnosticName => "KorvaneNetworkBehaviour";
 
-    public override void OnNetworkSpawn() => EachHost(host => host.OnNetworkSpawn());
+    /// <summary>The object's tree node, looked up once; none on an object outside an interactable's tree.</summary>
+    KorvaneMonoChild? MonoChild => _monoChild ??= GetComponent<KorvaneMonoChild>();
 
-    public override void OnNetworkDespawn() => EachHost(host => host.OnNetworkDespawn());
+    /// <summary>The object's script handle; the interactable's root and a torn-down node have none.</summary>
+    KorvaneObject? Handle => MonoChild is { IsInteractableItself: false } node ? node.KorvaneObject : null;
+
+    /// <summary>The process's network manager, else the one this object is spawned on.</summary>
+    NetworkManager? AnyManager => KorvaneNetworkManager.Manager ?? Manager;
+
+    protected override void Awake()
+    {
+        stopSource = AnyManager;
+        if (stopSource is not null) stopSource.ClientStopped += OnClientStopped;
+        IndexVariables();
+    }
+
+    void IndexVariables()
+    {
+        foreach (var variable in networkInspectorVariables)
+        {
+            string key = variable.key ?? "";
+            if (key.Length == 0)
+            {
+                Log.Error("Error! Network variable name is empty!", this);
+                return;
+            }
+            if (!networkInspectorVariablesDict.TryAdd(key, variable))
+            {
+                Log.Error("Error! Duplicate network variable detected!", this);
+                return;
+            }
+            var index = variable.writePerm == NetWritePermission.Owner ? ownerNetworkVariablesIndexDict : serverNetworkVariablesIndexDict;
+            index[key] = index.Count;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (Handle?.Network is not { } network) return;
+        wiredNetwork = network;
+        network.OnServerRpc += RunServerCall;
+        network.OnClientRpc += RunClientCall;
+        network.OnSetRpcTargets += SetRpcTargets;
+        network.OnGetNetworkVariable += GetNetworkVariable;
+        network.OnSetNetworkVariable += SetNetworkVariable;
+        network.OnChangedNetworkVariable += OnChangedNetworkVariable;
+        network.OnSetVisibleClients += SetVisibleClients;
+        network.OnSetNotVisibleClients += SetNotVisibleClients;
+        network.OnSetVisibilityDistance += SetVisibilityDistance;
+        network.OnSetObservedClientId += SetObservedClientId;
+        network.OnRegisterNetworkAssetOnClient += RegisterNetworkAssetOnClients;
+    }
+
+    protected override void OnDisable()
+    {
+        // The wrapper wired at enable, even when the node has been torn down since and has no handle now.
+        if (wiredNetwork is not { } network) return;
+        wiredNetwork = null;
+        network.OnServerRpc -= RunServerCall;
+        network.OnClientRpc -= RunClientCall;
+        network.OnSetRpcTargets -= SetRpcTargets;
+        network.OnGetNetworkVariable -= GetNetworkVariable;
+        network.OnSetNetworkVariable -= SetNetworkVariable;
+        network.OnChangedNetworkVariable -= OnChangedNetworkVariable;
+        network.OnSetVisibleClients -= SetVisibleClients;
+        network.OnSetNotVisibleClients -= SetNotVisibleClients;
+        network.OnSetVisibilityDistance -= SetVisibilityDistance;
+        network.OnSetObservedClientId -= SetObservedClientId;
+        network.OnRegisterNetworkAssetOnClient -= RegisterNetworkAssetOnClients;
+    }
+
+    public override void OnNetworkSpawn()
+    {
+        SetUpNameAndValues();
+        if (IsServer) AddVisibilityRules();
+        EachHost(host => host.OnNetworkSpawn());
+    }
+
+    public override void OnNetworkDespawn()
+    {
+        if (IsServer)
+        {
+            RemoveVisibilityRules();
+            RemoveNameHook();
+        }
+        EachHost(host => host.OnNetworkDespawn());
+        // A client's copy never outlives its despawn; a dedicated server keeps the object unless asked to destroy it.
+        if (IsClient || IsServer && MonoChild is { destroyAfterDespawn: true }) DestroySelf();
+    }
 
     public override void OnNetworkObjectParentChanged(NetObject? parent) => EachHost(host => host.OnNetworkObjectParentChanged(parent?.gameObject));
 
-    public void RunServerCall(object?[] args) => Send(args, text => SendServerRpc(KorvaneRpcIds.KorvaneServerRpc, text));
-
-    public void RunClientCall(object?[] args) =>
-        Send(args, text => SendClientRpc(KorvaneRpcIds.KorvaneClientRpc, text, targetIDs is { Length: > 0 } targets ? targets : null));
-
-    public void SetRpcTargets(ulong[]? ids) => targetIDs = ids;
-
-    bool Listening => Manager is { IsListening: true };
-
-    void Send(object?[] args, SendPacked send)
+    /// <summary>A client's networked objects go with its client.</summary>
+    void OnClientStopped(bool wasHost)
     {
-        if (!Listening) return;
-        string packed = PackedText.PackParam(args);
-        if (packed.Length > WireLimits.MaxTextUnits)
-            throw new ArgumentException($"the call's arguments pack to {packed.Length} characters; at most {WireLimits.MaxTextUnits} travel");
-        var writer = new NetWriter(packed.Length * 2 + 8);
-        writer.WriteNullableUtf16(packed);
-        send(writer.Written);
+        StopListeningForClientStop();
+        DestroySelf();
     }
 
-    delegate void SendPacked(ReadOnlySpan<byte> payload);
-
-    void Receive(ReadOnlySpan<byte> payload, ulong sender, bool isServerRpc)
+    void StopListeningForClientStop()
     {
-        if (!Listening) return;
-        var reader = new NetReader(payload);
-        var values = PackedText.UnpackParam(reader.ReadNullableUtf16());
-        // The host's own client hears its client calls a frame later, out of the frame the host sent them in.
-        if (!isServerRpc && Manager!.LocalClientId == NetworkManager.ServerClientId)
-            MainDispatcher.AddTask(() =>
-            {
-                if (!IsDestroyed) RunLuaFunction(values, sender, isServerRpc);
-            }, waitForFrameCount: 1, executeOnDestroy: false);
-        else
-            RunLuaFunction(values, sender, isServerRpc);
+        if (stopSource is not null) stopSource.ClientStopped -= OnClientStopped;
+        stopSource = null;
     }
 
-    /// <summary>The first value names the function; a server call gets the sender's id in its place.</summary>
-    public void RunLuaFunction(List<object?> args, ulong senderClientID, bool isServerRpc)
+    protected override void OnDestroy()
     {
-        if (args is not [string name, ..])
-        {
-            Log.Error("Could not get the name of the function", this);
-            return;
-        }
-        var values = args.Skip(1).ToList();
-        if (isServerRpc) values.Insert(0, senderClientID);
-        EachHost(host => host.CallOwnFunction(name, [.. values]));
+        StopListeningForClientStop();
+        foreach (var handler in ownerOnListChangedDelegateList) ownerNetworkVariableList.ListChanged -= handler;
+        foreach (var handler in serverOnListChangedDelegateList) serverNetworkVariableList.ListChanged -= handler;
+        ownerOnListChangedDelegateList.Clear();
+        serverOnListChangedDelegateList.Clear();
+        RemoveNameHook();
+    }
+
+    /// <summary>Through the tree when the object has its node and handle, so that its scripts hear OnDestroy; else the object alone.</summary>
+    void DestroySelf()
+    {
+        if (IsDestroyed || gameObject.IsDestroyed) return;
+        if (Handle is { isNil: false } handle) Interactable.DestroyObject(handle);
+        else SceneObject.Destroy(gameObject);
     }
 
     void EachHost(Action<LuaBehaviour> action)
     {
-        if (gameObject.GetComponent<KorvaneMonoChild>() is not { } node) return;
+        if (MonoChild is not { } node) return;
         foreach (var host in node.LuaBehaviours)
             if (host is LuaBehaviour lua) action(lua);
     }

@@ -23,7 +23,7 @@ if (contentRoot is null || sources.Count == 0)
     return Fail("give a content root with --out and at least one source folder");
 
 // The app's own component types, so templates are checked against every type it will build.
-ContentTypes.Register(typeof(Korvane.Runtime.InteractableDownloader).Assembly);
+Korvane.Runtime.InteractableDownloader.RegisterContentTypes();
 
 int failed = 0;
 foreach (string source in sources)

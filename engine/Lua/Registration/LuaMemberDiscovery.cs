@@ -147,7 +147,8 @@ internal static class LuaMemberDiscovery
                 return;
             if (property.GetGetMethod() is not null)
                 AddGetter(property.Name, isStatic, () => LuaInvokerCompiler.Getter(registry, type, property, isStatic));
-            if (property.GetSetMethod() is not null)
+            // A denied setter ("set_" and the name) leaves the property readable.
+            if (property.GetSetMethod() is { } setter && !denied.Any(d => d.Matches(setter)))
                 AddSetter(property.Name, isStatic, conversion, () => LuaInvokerCompiler.Setter(registry, type, property, isStatic));
         }
 

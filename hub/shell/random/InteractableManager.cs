@@ -64,13 +64,7 @@ public sealed class InteractableManager : ScriptBase
         audioListener.rotation = camera.transform.rotation;
     }
 
-    public void SyncSceneLight()
-    {
-        if (sceneLight is null || AppData.CurrentLoadedInteractable?.sceneLight is not { } light) return;
-        sceneLight.intensity = light.intensity;
-        sceneLight.color = light.color;
-        sceneLight.transform.rotation = light.transform.rotation;
-    }
+    public void SyncSceneLight() => SceneLight.Follow(sceneLight, AppData.CurrentLoadedInteractable);
 
     static void FadeVolume(Interactable running, float to)
     {

@@ -5,6 +5,7 @@ using Korvane;
 using Korvane.API;
 using Korvane.Utilities;
 using KorvaneHub.Data;
+using KorvaneHub.Utility;
 
 namespace KorvaneHub.UI;
 
@@ -21,11 +22,14 @@ public sealed partial class InteractableCard
     /// <summary>Where the options menu opens: the card's own page area.</summary>
     public RectTransform? optionArea;
 
+    /// <summary>The end-of-feed spinner; nothing in the hub shows it, its owner may.</summary>
+    public ScrollSpinner? spinner;
+
     /// <summary>The controls over the card that show its post; each gets every new post.</summary>
     public List<ContentUIBase> contentProps = [];
 
     MenuPage? optionsPage;
-    Action? onOptions;
+    Action? onOptions, onSpinnerComplete;
     Action<bool, Action<bool>>? onFavourite;
     Action<object?>? onClearPrefs;
 
@@ -111,6 +115,24 @@ public sealed partial class InteractableCard
         InvokeEvent(PlatformEvents.SaveToFavoritesBtnClicked, null);
         favoriteButton?.ChangeSprite(result, false);
         onResult?.Invoke(result);
+    }
+
+    public void SetEndSpinner(bool isLast) => spinner?.gameObject.SetActive(isLast);
+
+    /// <summary>The end of the feed spun through: the spinner goes and the Randoms are refilled.</summary>
+    public void RewardedSpinnerComplete()
+    {
+        spinner?.gameObject.SetActive(false);
+        CurrencyManager.AddRandoms(Core.PlatformManager.RandomRefill, "NewSwipes", Analytics.ResourceItemTypes.RewardedAds);
+        InvokeEvent(PlatformEvents.InteractableCardAdSuccess, true);
+    }
+
+    // Bound once per post, whatever was bound before.
+    void ConnectSpinner()
+    {
+        if (spinner is null) return;
+        spinner.OnComplete -= onSpinnerComplete ??= RewardedSpinnerComplete;
+        spinner.OnComplete += onSpinnerComplete;
     }
 
     /// <summary>A script's reload request restarts this card's interactable only when it names that interactable.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Korvane;
+using Korvane.API;
 using Korvane.Runtime;
 using Korvane.Utilities;
 using Korvane.Utilities.SnapScroll;
@@ -51,6 +52,7 @@ public sealed partial class InteractableCard
             SendDownloadRequest();
         }
         ShowPagerButtons(index);
+        CloseVideo();
         ArmPlayCount();
     }
 
@@ -61,10 +63,12 @@ public sealed partial class InteractableCard
         if (percent >= 0f) LerpAudioListener(this, otherCard as InteractableCard, percent);
     }
 
+    /// <summary>A drag of the feed: the card's controls take no touches and nothing vibrates until it ends.</summary>
     public void OnUserInteractBegin()
     {
         isScrolling = true;
-        if (mainCanvasGroup is not null) mainCanvasGroup.blocksRaycasts = false;
+        ShowControls();
+        HapticHelper.Haptic_SetEnabled(false);
     }
 
     public void OnUserInteractUpdate() { }
@@ -72,8 +76,10 @@ public sealed partial class InteractableCard
     public void OnUserInteractEnd()
     {
         isScrolling = false;
-        if (mainCanvasGroup is not null) mainCanvasGroup.blocksRaycasts = true;
+        ShowControls();
+        HapticHelper.Haptic_SetEnabled(AppData.HapticEnabled);
     }
+
 
     /// <summary>A world touch: the bottom bar of the focused card gives way.</summary>
     public void TouchBegin(object? _) => FadeOut();
@@ -141,6 +147,8 @@ public sealed partial class InteractableCard
         // No interactable runs a multiplayer session yet.
         interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: false);
         if (_postInfo is { } post) OnContentSet(post);
+        running.UpdateRequestButtons(RequestCurrency.Ad, UserData.Tickets <= 0);
+        running.UpdateRequestButtons(RequestCurrency.Gems, UserData.Coins <= 0);
     }
 
     void InteractableFocusChange(bool focused)
@@ -158,6 +166,8 @@ public sealed partial class InteractableCard
                 InvokeEvent(PlatformEvents.RandomPlayCountChanged, null);
             }
         }
+        // Cards beside the focused one load too; only the one in view sets the hub's light.
+        SceneLight.Follow(sceneLight, running);
         if (!isStandalone)
         {
             AppData.CurrentBundleInfo = _bundleInfo;

@@ -50,6 +50,8 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     public InteractableCardUIElements? interactableCardUIElements;
     /// <summary>The hub's audio listener, which follows the focused interactable's camera.</summary>
     public Transform? audioListener;
+    /// <summary>The hub's scene light: it takes the look of the focused interactable's own light.</summary>
+    public Light? sceneLight;
     /// <summary>A standalone card spends no Randoms and leaves the hub's current post alone.</summary>
     public bool isStandalone;
 
@@ -156,6 +158,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         if (post is null) return false;
         _postInfo = post;
         ShowFavourite(instant: true);
+        ConnectSpinner();
         if (retryButton is not null)
         {
             retryButton.onClick.RemoveListener(RetryClicked);

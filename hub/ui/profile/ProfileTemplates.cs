@@ -43,6 +43,10 @@ public static class ProfileTemplates
         apple.gameObject.AddComponent<SignInWithApple>().button = apple;
         if (!SignInWithApple.IsSupported)
             UiKit.Label(screen, "Apple Unavailable", new Box(0.1f, 0.35f, 0.9f, 0.39f), SignInWithApple.UnavailableText, look.BodySize - 14, look.Quiet with { a = 0.7f });
+        // What signing in agrees to.
+        var (privacy, terms) = SettingsTemplates.PolicyLinks(look, screen, new Box(0.12f, 0.27f, 0.88f, 0.31f));
+        var policies = screen.gameObject.AddComponent<PolicyButtons>();
+        (policies.privacyPolicyButtons, policies.termsOfServiceButtons) = ([privacy], [terms]);
         // Signed out, the settings are still the user's to change.
         var settings = UiKit.Button(screen, "Settings", new Box(0.03f, 0.935f, 0.25f, 0.965f), "Settings", look.Quiet, look.Text, look.RoundedBox, look.BodySize - 8);
         settings.gameObject.AddComponent<PageSystemTrigger>().pageType = PageType.SETTINGS;

@@ -49,8 +49,12 @@ public static class SocialTemplates
         var profile = header.gameObject.AddComponent<UserProfile>();
         profile.isAuthenticatedUser = own;
         profile.feedCardPrefab = feedCard;
-        UiKit.Image(header, "Picture Backing", new Box(0.36f, 0.66f, 0.64f, 0.96f), look.Quiet, look.Circle).raycastTarget = false;
-        profile.userPicture = UiKit.Add<RawImage>(header, "Picture", new Box(0.38f, 0.68f, 0.62f, 0.94f));
+        var pictureArea = UiKit.Rect(header, "Picture Area", new Box(0.3f, 0.66f, 0.7f, 0.96f));
+        var backing = UiKit.Image(pictureArea, "Picture Backing", Box.Full, look.Quiet, look.Circle);
+        backing.raycastTarget = false;
+        // Round whatever shape the header gives the area.
+        backing.gameObject.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+        profile.userPicture = UiKit.Add<RawImage>(backing.transform, "Picture", new Box(0.07f, 0.07f, 0.93f, 0.93f));
         profile.userPicture.raycastTarget = false;
         // The picture of a user without one: a plain disc.
         profile.userPicture.texture = look.Circle.texture;

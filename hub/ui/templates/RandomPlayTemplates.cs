@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace KorvaneHub.UI;
 
-/// <summary>The pieces of random play's screen, built straight into the scene: the pick screen with its wheel and slider, and the shop's refill.</summary>
+/// <summary>The pieces of random play's screen, built straight into the scene: the pick screen with its wheel and slider.</summary>
 public static class RandomPlayTemplates
 {
     /// <summary>Slots sit this far from the wheel's centre, in canvas units.</summary>
@@ -57,21 +57,5 @@ public static class RandomPlayTemplates
         UiKit.Activate(root);
         tweener.Disappear(true);
         return screen;
-    }
-
-    /// <summary>The refill button of the shop: its cost shows an ad or a ticket, following the balance.</summary>
-    public static ShopRandomButton ShopRandom(UiLook look, Transform parent)
-    {
-        ArgumentNullException.ThrowIfNull(look);
-        string title = string.Format(ShopRandomButton.TitleFormat, Core.PlatformManager.RandomRefill);
-        var holder = UiKit.Inactive("Shop Random", parent, new Box(0.05f, 0.6f, 0.95f, 0.9f));
-        var button = UiKit.Button(holder, "Add Randoms", Box.Full, title, look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
-        var shop = button.gameObject.AddComponent<ShopRandomButton>();
-        shop.addRandomButton = button;
-        shop.productIcon = UiKit.Image(button.transform, "Icon", new Box(0.02f, 0.2f, 0.14f, 0.8f), look.Text, look.Circle);
-        shop.adCurrency = UiKit.Label(button.transform, "Ad Cost", new Box(0.7f, 0f, 0.98f, 0.4f), "Watch an ad", look.BodySize - 8, look.Text).gameObject;
-        shop.ticketCurrency = UiKit.Label(button.transform, "Ticket Cost", new Box(0.7f, 0f, 0.98f, 0.4f), "1 ticket", look.BodySize - 8, look.Text).gameObject;
-        UiKit.Activate(holder);
-        return shop;
     }
 }

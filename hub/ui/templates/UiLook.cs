@@ -34,6 +34,8 @@ public sealed class UiLook
     public Sprite Circle { get; } = MakeSprite("circle", (u, v) => u * u + v * v < 0.9f);
     public Sprite Play { get; } = MakeSprite("play", (u, v) => u > -0.6f && Math.Abs(v) < (0.75f - u) * 0.55f);
     public Sprite Ticket { get; } = MakeSprite("ticket", (u, v) => Math.Abs(u) < 0.9f && Math.Abs(v) < 0.55f && Sq(Math.Abs(u) - 0.9f) + v * v > 0.09f);
+    public Sprite Heart { get; } = MakeSprite("heart", (u, v) => InHeart(u, v, 1f));
+    public Sprite HeartOutline { get; } = MakeSprite("heart outline", (u, v) => InHeart(u, v, 1f) && !InHeart(u, v, 0.7f));
     /// <summary>A soft vertical band, brightest in the middle.</summary>
     public Sprite Shine { get; } = MakeShine();
 
@@ -78,6 +80,14 @@ public sealed class UiLook
 
     static bool Flag(float u, float v) =>
         (Math.Abs(u + 0.6f) < 0.09f && Math.Abs(v) < 0.9f) || (u > -0.55f && u < 0.7f && v > 0.05f && v < 0.85f);
+
+    /// <summary>The heart curve (x² + y² − 1)³ ≤ x²y³, scaled by <paramref name="scale"/> about its middle.</summary>
+    static bool InHeart(float u, float v, float scale)
+    {
+        float x = u * 1.25f / scale, y = (v * 1.25f + 0.12f) / scale;
+        float r = x * x + y * y - 1f;
+        return r * r * r <= x * x * y * y * y;
+    }
 
     static float Sq(float value) => value * value;
 

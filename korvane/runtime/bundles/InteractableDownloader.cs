@@ -23,8 +23,15 @@ public sealed partial class InteractableDownloader(bool overrideBundle, bool unl
 
     static InteractableDownloader()
     {
-        ContentTypes.Register(typeof(InteractableDownloader).Assembly);
+        RegisterContentTypes();
         ProcessState.Register(typeof(InteractableDownloader), Reset);
+    }
+
+    /// <summary>The runtime's component and record types, and the networking library's, for templates to name.</summary>
+    public static void RegisterContentTypes()
+    {
+        ContentTypes.Register(typeof(InteractableDownloader).Assembly);
+        ContentTypes.Register(typeof(Engine.Net.NetObject).Assembly);
     }
 
     /// <summary>Raised with every bundle this class has just loaded, main and child bundles alike.</summary>

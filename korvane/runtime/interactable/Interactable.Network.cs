@@ -10,23 +10,35 @@ public sealed partial class Interactable
     /// <summary>The template of the object a server makes for every client that connects.</summary>
     public SceneObject? playerNetworkPrefab;
 
-    /// <summary>The templates the interactable spawns over the network; when empty, the shipped list of its name is used.</summary>
-    public NetTemplateList? _networkPrefabsList;
+    /// <summary>The templates the interactable spawns over the network, as the content names them.</summary>
+    public List<SceneObject> _networkPrefabsList = [];
 
+    [NotAuthored] NetTemplateList? networkTemplates;
     [NotAuthored] Dictionary<int, SceneObject>? _networkPrefabDict;
 
     /// <summary>The name of the shipped template list an interactable without its own falls back on.</summary>
     public static string NetworkPrefabsResourceName(string interactableName) => "NetworkPrefabs_" + interactableName;
 
-    /// <summary>The interactable's own list, else the shipped one of its name (looked for again on every read while there is none).</summary>
+    /// <summary>
+    /// The network templates with the ids every peer knows them by: the authored ones (made once), else the
+    /// shipped list of the interactable's name (looked for again on every read while there is none).
+    /// </summary>
     public NetTemplateList? NetworkPrefabsList
     {
         get
         {
-            if (_networkPrefabsList is { Count: > 0 }) return _networkPrefabsList;
+            if (networkTemplates is { Count: > 0 }) return networkTemplates;
+            if (_networkPrefabsList.Count > 0)
+            {
+                networkTemplates = [];
+                foreach (var template in _networkPrefabsList)
+                    if (template is not null && !networkTemplates.Any(entry => entry.Template == template))
+                        networkTemplates.Add(new NetTemplate(TemplateIdOf(this, template), template));
+                return networkTemplates;
+            }
             string resource = NetworkPrefabsResourceName(interactableName);
-            if (ShippedResources.Contains(resource)) _networkPrefabsList = ShippedResources.Load<NetTemplateList>(resource);
-            return _networkPrefabsList;
+            if (ShippedResources.Contains(resource)) networkTemplates = ShippedResources.Load<NetTemplateList>(resource);
+            return networkTemplates;
         }
     }
 
@@ -56,7 +68,9 @@ public sealed partial class Interactable
         ArgumentNullException.ThrowIfNull(interactable);
         ArgumentNullException.ThrowIfNull(template);
         if (interactable.NetworkPrefabsList is not { } list || list.Any(entry => entry.Template == template)) return;
-        list.Add(new NetTemplate(TemplateIdOf(interactable, template), template));
+        var entry = new NetTemplate(TemplateIdOf(interactable, template), template);
+        list.Add(entry);
+        KorvaneNetworkManager.TemplateAdded(interactable, entry);
     }
 
     public static void UnregisterNetworkPrefab(Interactable interactable, SceneObject template)

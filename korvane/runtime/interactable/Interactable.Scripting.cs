@@ -21,6 +21,9 @@ public sealed partial class Interactable
     /// </summary>
     public void DestroyFromLua(object? obj, float time) => instantiation.DestroyFromLua(obj, time);
 
+    /// <summary>A script's despawn of a network object: at once, or after <paramref name="time"/> seconds of the interactable's scheduler; the object is not destroyed by this.</summary>
+    public void DespawnFromLua(KorvaneObject pObj, float time) => instantiation.DespawnFromLua(pObj, time);
+
     /// <summary>
     /// Every <typeparamref name="T"/> component on the objects under <paramref name="parent"/> (not on the
     /// parent itself), depth first in child order: each child, then its subtree, then the next child.

@@ -15,7 +15,7 @@ internal sealed class InteractableTemplateHandler(Interactable interactable, Sce
     {
         if (interactable.IsDestroyed || interactable.Phase != TeardownPhase.Live)
         {
-            Log.Error($"{template.name} cannot be copied: its interactable is gone", template);
+            Log.Error("Interactable is not initialized yet or destroyed before instantiating network object", template);
             return null;
         }
         KorvaneObject? made = null;

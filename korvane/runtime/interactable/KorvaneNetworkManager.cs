@@ -144,15 +144,24 @@ public static partial class KorvaneNetworkManager
     static void Register(Interactable interactable)
     {
         var list = interactable.NetworkPrefabsList!;
-        foreach (var entry in list)
-        {
-            // Every peer adds it alike, so the behaviours of a network object line up on all of them.
-            if (entry.Template.GetComponent<KorvaneNetworkBehaviour>() is null) entry.Template.AddComponent<KorvaneNetworkBehaviour>();
-            manager!.AddHandler(entry.Id, new InteractableTemplateHandler(interactable, entry.Template));
-            registeredTemplates.Add(entry.Id);
-        }
+        foreach (var entry in list) RegisterTemplate(interactable, entry);
         if (!manager!.Config.PrefabLists.Contains(list)) manager.Config.PrefabLists.Add(list);
         registeredList = list;
+    }
+
+    /// <summary>A template the connected interactable added during its session is made through it like the others.</summary>
+    internal static void TemplateAdded(Interactable interactable, NetTemplate entry)
+    {
+        if (manager is null || interactable != ConnectedInteractable || registeredTemplates.Contains(entry.Id)) return;
+        RegisterTemplate(interactable, entry);
+    }
+
+    static void RegisterTemplate(Interactable interactable, NetTemplate entry)
+    {
+        // Every peer adds it alike, so the behaviours of a network object line up on all of them.
+        if (entry.Template.GetComponent<KorvaneNetworkBehaviour>() is null) entry.Template.AddComponent<KorvaneNetworkBehaviour>();
+        manager!.AddHandler(entry.Id, new InteractableTemplateHandler(interactable, entry.Template));
+        registeredTemplates.Add(entry.Id);
     }
 
     static void ResetClient()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Net;
 using Engine.Lua;
 using Korvane.API;
 
@@ -113,6 +114,13 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 return;
             case KorvaneObject handle:
                 if (handle.isNil) return;
+                if (IsSpawnedNetworkObject(handle, out var networkNode))
+                {
+                    // The network behaviour destroys it once despawned.
+                    networkNode.destroyAfterDespawn = true;
+                    DespawnFromLua(handle, time);
+                    return;
+                }
                 if (!handle.GameObject!.activeSelf || time <= 0)
                     Interactable.DestroyObject(handle);
                 else
@@ -135,6 +143,41 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 EngineObject.Destroy(asset, Math.Max(0, time));
                 return;
         }
+    }
+
+    /// <summary>
+    /// A network object of a running session that is spawned. One that never was (or no longer is) spawned
+    /// has nothing to despawn, and is destroyed like any other object rather than left behind.
+    /// </summary>
+    static bool IsSpawnedNetworkObject(KorvaneObject handle, out KorvaneMonoChild node)
+    {
+        node = handle.MonoChild!;
+        return node.IsNetworkObject && KorvaneNetworkManager.Manager is not null && handle.GameObject?.GetComponent<NetObject>() is { IsSpawned: true };
+    }
+
+    /// <summary>Despawns the handle's network object without destroying it, at once or after <paramref name="time"/> seconds of the scheduler.</summary>
+    public void DespawnFromLua(KorvaneObject pObj, float time)
+    {
+        ArgumentNullException.ThrowIfNull(pObj);
+        if (time <= 0) Despawn(pObj);
+        else owner.CoroutineManager.StartCoroutine(DespawnLater(pObj, time));
+    }
+
+    static IEnumerator DespawnLater(KorvaneObject handle, float time)
+    {
+        yield return new Korvane.API.WaitForSeconds(time);
+        if (!handle.isNil) Despawn(handle);
+    }
+
+    static void Despawn(KorvaneObject handle)
+    {
+        if (handle.GameObject?.GetComponent<NetObject>() is not { IsSpawned: true } netObject) return;
+        if (netObject.Manager is not { IsServer: true } manager)
+        {
+            Log.Warning("Only server can despawn network objects!", netObject);
+            return;
+        }
+        manager.Despawn(netObject, destroy: false);
     }
 
     static IEnumerator DestroyLater(KorvaneObject handle, float time)

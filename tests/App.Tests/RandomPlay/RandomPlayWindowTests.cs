@@ -33,9 +33,11 @@ public sealed class RandomPlayWindowTests : IDisposable
         [
             // A fresh install starts with a pick of its own.
             "wait-pick", "frames 20", $"screenshot {Shot("first")}", "report",
-            // The random button is the third of the bottom bar's six.
-            "tap 0.417 0.965", "frames 45", $"screenshot {Shot("spinning")}",
+            // The random button is the middle one of the bottom bar's five.
+            "tap 0.5 0.965", "frames 45", $"screenshot {Shot("spinning")}",
             "wait-pick", "frames 20", $"screenshot {Shot("picked")}", "report",
+            // Settings is the last of the bar's buttons; its panel opens over the game.
+            "tap 0.9 0.965", "frames 30", $"screenshot {Shot("settings")}",
         ]);
 
         var run = AppProcess.RunOnDisplay("--mode", "random", "--drive", script);
@@ -53,7 +55,9 @@ public sealed class RandomPlayWindowTests : IDisposable
         Assert.True(ChangedPixels(first, spinning) > 5000, "the pick screen did not show over the game");
         // The pick screen has gone and the picked game fills the screen (not every sample moves by itself,
         // so its running is read from the slot's report above).
-        Assert.True(ChangedPixels(spinning, PngImage.Load(Shot("picked"))) > 5000, "the pick screen is still up over the picked game");
+        var picked = PngImage.Load(Shot("picked"));
+        Assert.True(ChangedPixels(spinning, picked) > 5000, "the pick screen is still up over the picked game");
+        Assert.True(ChangedPixels(picked, PngImage.Load(Shot("settings"))) > 5000, "the settings panel did not open");
     }
 
     /// <summary>Pixels above the bottom bar whose colour differs clearly between the two screenshots.</summary>

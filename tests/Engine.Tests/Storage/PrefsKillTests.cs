@@ -94,6 +94,9 @@ public class PrefsKillTests : PrefsFixture
             Assert.Equal(found, Prefs.GetInt($"int{k}"));
             Assert.Equal(found / 4f, Prefs.GetFloat($"float{k}"));
         }
+        // Files of a save cut short before its rename are gone once the store has read the folder.
+        var values = Path.Combine(Folder, Prefs.FileName + ".values");
+        Assert.Equal(found == 0 ? 0 : Keys, Directory.Exists(values) ? Directory.GetFiles(values).Length : 0);
         Assert.Empty(DamagedCopies());
         Assert.Equal("", Reports);
     }

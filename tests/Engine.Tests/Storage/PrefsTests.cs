@@ -11,6 +11,7 @@ public class PrefsTests : PrefsFixture
         0, -1, int.MinValue, int.MaxValue,
         0.1f, -0f, float.Epsilon, float.MaxValue, 16777216f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
         "", "plain", "quote\" back\\ line\n tab\t nul\0", "é€😀", "\ud800 unpaired", new string('x', 100_000),
+        new string('b', PrefsFile.OwnFileLength - 1), new string('c', PrefsFile.OwnFileLength), "\udc00 unpaired, long " + new string('d', 5000),
     };
 
     [Theory, MemberData(nameof(StoredValues), DisableDiscoveryEnumeration = true)]
@@ -118,6 +119,89 @@ public class PrefsTests : PrefsFixture
         Reload();
         Assert.Equal(1, Prefs.GetInt("Coins"));
         Assert.Equal(content, File.ReadAllBytes(Assert.Single(DamagedCopies())));
+    }
+
+    /// <summary>The files holding long texts, by name, with when each was written.</summary>
+    Dictionary<string, DateTime> ValueFiles() => Directory.Exists(ValuesFolder)
+        ? Directory.GetFiles(ValuesFolder).ToDictionary(file => Path.GetFileName(file), File.GetLastWriteTimeUtc)
+        : [];
+
+    string ValuesFolder => PrefsPath + ".values";
+
+    static string Long(char c) => new(c, 200_000);
+
+    [Fact]
+    public void Saving_one_changed_long_text_writes_that_text_alone()
+    {
+        for (int k = 0; k < 10; k++) Prefs.SetString($"Record{k}", Long((char)('a' + k)));
+        Prefs.SetInt("Coins", 1);
+        Assert.True(Prefs.Save());
+        var before = ValueFiles();
+
+        Prefs.SetString("Record3", Long('z'));
+        Prefs.SetString("Record4", Long((char)('a' + 4)));
+        Prefs.DeleteKey("Record5");
+        Prefs.SetInt("Coins", 2);
+        Assert.True(Prefs.Save());
+        var after = ValueFiles();
+
+        // The texts left alone (and the one set to what it already was) keep their files untouched.
+        Assert.Equal(8, after.Count(file => before.TryGetValue(file.Key, out var written) && written == file.Value));
+        Assert.Single(after.Keys.Except(before.Keys));
+        Assert.True(new FileInfo(PrefsPath).Length < PrefsFile.OwnFileLength);
+        Reload();
+        for (int k = 0; k < 10; k++)
+            Assert.Equal(k switch { 3 => Long('z'), 5 => "gone", _ => Long((char)('a' + k)) }, Prefs.GetString($"Record{k}", "gone"));
+        Assert.Equal(2, Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_file_holding_long_texts_within_it_reads_and_moves_them_out_when_saved()
+    {
+        File.WriteAllText(PrefsPath, $"{{\"Record\":{{\"string\":\"{Long('q')}\"}},\"Coins\":{{\"int\":3}}}}");
+
+        Assert.Equal(Long('q'), Prefs.GetString("Record"));
+        Prefs.SetInt("Coins", 4);
+        Assert.True(Prefs.Save());
+        Reload();
+
+        Assert.Equal((Long('q'), 4), (Prefs.GetString("Record"), Prefs.GetInt("Coins")));
+        Assert.Single(ValueFiles());
+        Assert.True(new FileInfo(PrefsPath).Length < PrefsFile.OwnFileLength);
+        Assert.Empty(DamagedCopies());
+    }
+
+    const string ValueFile = "0123456789abcdef0123456789abcdef.json";
+
+    public static TheoryData<string, string?> DamagedValueFiles => new()
+    {
+        { "../../outside.json", null },
+        { "0123456789ABCDEF0123456789ABCDEF.json", null },
+        { ValueFile, null },
+        { ValueFile, "not json" },
+        { ValueFile, "5" },
+        { ValueFile, "\"one\" \"two\"" },
+    };
+
+    [Theory, MemberData(nameof(DamagedValueFiles))]
+    public void An_entry_whose_text_file_is_bad_or_missing_keeps_the_file_and_its_texts_aside(string name, string? content)
+    {
+        File.WriteAllText(PrefsPath, $"{{\"Coins\":{{\"int\":5}},\"Record\":{{\"file\":\"{name}\"}}}}");
+        if (content is not null)
+        {
+            Directory.CreateDirectory(ValuesFolder);
+            File.WriteAllText(Path.Combine(ValuesFolder, name), content);
+        }
+
+        Assert.False(Prefs.HasKey("Coins"));
+
+        var aside = Assert.Single(DamagedCopies());
+        Assert.Contains("Record", Reports);
+        Assert.Equal(content is not null, File.Exists(Path.Combine(aside + ".values", name)));
+        Prefs.SetString("Record", Long('r'));
+        Assert.True(Prefs.Save());
+        Reload();
+        Assert.Equal(Long('r'), Prefs.GetString("Record"));
     }
 
     [Fact]

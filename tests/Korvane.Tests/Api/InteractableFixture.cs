@@ -23,7 +23,7 @@ internal sealed class InteractableFixture : IDisposable
     public InteractableFixture(double frameDelta = 0.1, string? prefsFile = null)
     {
         ownsPrefsFile = prefsFile is null;
-        PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"api-prefs-{Guid.NewGuid():N}.json");
+        PrefsFile = prefsFile ?? Path.Combine(Directory.CreateTempSubdirectory("api-prefs-").FullName, "prefs.json");
         runtime = new RuntimeFixture(frameDelta);
         Prefs.UseFile(PrefsFile);
     }
@@ -73,7 +73,8 @@ internal sealed class InteractableFixture : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        if (ownsPrefsFile) File.Delete(PrefsFile);
+        // The folder goes too: long texts are kept in files beside the preferences.
+        if (ownsPrefsFile) Directory.Delete(Path.GetDirectoryName(PrefsFile)!, recursive: true);
     }
 
     static string LuaFile(string fileName, [CallerFilePath] string here = "") =>

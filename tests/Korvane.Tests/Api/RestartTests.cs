@@ -4,9 +4,9 @@ namespace Korvane.Tests.Api;
 
 public sealed class RestartTests : IDisposable
 {
-    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"restart-{Guid.NewGuid():N}.json");
+    readonly string prefsFolder = Directory.CreateTempSubdirectory("restart-").FullName;
 
-    public void Dispose() => File.Delete(prefsFile);
+    public void Dispose() => Directory.Delete(prefsFolder, recursive: true);
 
     const string Keeper = """
         function Start()
@@ -21,7 +21,7 @@ public sealed class RestartTests : IDisposable
     /// <summary>Runs one app session on the shared preferences file: the interactable wakes, plays, and the app quits.</summary>
     object?[] Session(Action<Func<string, object?[]>>? play = null)
     {
-        using var fixture = new InteractableFixture(prefsFile: prefsFile);
+        using var fixture = new InteractableFixture(prefsFile: Path.Combine(prefsFolder, "prefs.json"));
         var game = fixture.NewInteractable("Keeper");
         var script = fixture.AddScript(fixture.Child(game.gameObject, "Scores"), "Scores", Keeper);
         fixture.Show(game);

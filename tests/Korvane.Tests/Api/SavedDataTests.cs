@@ -9,19 +9,21 @@ namespace Korvane.Tests.Api;
 
 public sealed class SavedDataTests : IDisposable
 {
-    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"saved-{Guid.NewGuid():N}.json");
+    readonly string prefsFolder = Directory.CreateTempSubdirectory("saved-").FullName;
     ScriptFixture scripts;
+
+    string PrefsFile => Path.Combine(prefsFolder, "prefs.json");
 
     public SavedDataTests()
     {
         scripts = new ScriptFixture(frameDelta: 0.1);
-        Prefs.UseFile(prefsFile);
+        Prefs.UseFile(PrefsFile);
     }
 
     public void Dispose()
     {
         scripts.Dispose();
-        File.Delete(prefsFile);
+        Directory.Delete(prefsFolder, recursive: true);
     }
 
     void Save(string key, string luaValue, bool immediate = false, string name = "Game")
@@ -39,7 +41,7 @@ public sealed class SavedDataTests : IDisposable
     {
         scripts.Dispose();
         scripts = new ScriptFixture(frameDelta: 0.1);
-        Prefs.UseFile(prefsFile);
+        Prefs.UseFile(PrefsFile);
     }
 
     [Theory]

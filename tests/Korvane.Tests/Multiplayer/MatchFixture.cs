@@ -53,7 +53,7 @@ internal sealed class MatchFixture : IDisposable
             player.AddComponent<NetObject>().TemplateId = PlayerTemplateId;
             KorvaneMonoChild.GetMonoChild(player, false).IsNetworkObject = true;
             if (playerScript is not null) Runtime.Script(player, "Player", playerScript);
-            interactable._networkPrefabsList = [new NetTemplate(PlayerTemplateId, player)];
+            interactable._networkPrefabsList = [player];
             interactable.playerNetworkPrefab = player;
         }
         if (show) interactable.InteractableSetActive(true);

@@ -15,12 +15,12 @@ namespace Korvane.Tests.Runtime;
 internal sealed class RuntimeFixture : IDisposable
 {
     // Scripts save data: each fixture keeps its preferences in a file of its own, never the user's.
-    readonly string prefsFile = Path.Combine(Path.GetTempPath(), $"runtime-prefs-{Guid.NewGuid():N}.json");
+    readonly string prefsFolder = Directory.CreateTempSubdirectory("runtime-prefs-").FullName;
 
     public RuntimeFixture(double frameDelta = 1.0 / 64)
     {
         Host = new HeadlessHost { FrameDelta = frameDelta };
-        Engine.Storage.Prefs.UseFile(prefsFile);
+        Engine.Storage.Prefs.UseFile(Path.Combine(prefsFolder, "prefs.json"));
     }
 
     public HeadlessHost Host { get; }
@@ -84,6 +84,6 @@ internal sealed class RuntimeFixture : IDisposable
         using (Engine.Log.Capture()) Host.Dispose();
         Log.Dispose();
         Engine.Storage.Prefs.UseFile(null);
-        File.Delete(prefsFile);
+        Directory.Delete(prefsFolder, recursive: true);
     }
 }

@@ -24,8 +24,9 @@ public sealed class FeedVideoTests : IClassFixture<SampleContent>, IDisposable
         var card = FeedScene.CardAt(page, 0);
         feed.StepUntilLive(card);
         var other = FeedScene.CardAt(page, 1);
+        Assert.Same(card.Interactable!.GetRenderTexture(), card.ActiveRenderTexture);
 
-        var overlay = VideoPlayerManager.OpenVideo(Address);
+        var overlay = VideoPlayerManager.OpenVideoToRenderTexture(Address);
 
         Assert.Same(overlay, card.currentVideoPlayer);
         Assert.Null(other.currentVideoPlayer);
@@ -35,9 +36,39 @@ public sealed class FeedVideoTests : IClassFixture<SampleContent>, IDisposable
         AudioMixerGroup? sfx = card.Interactable!.audioMixerManager.GetAudioMixerGroup(MixerGroup.Sfx);
         Assert.NotNull(sfx);
         Assert.Same(sfx, overlay.videoPlayer.GetTargetAudioSource(0)!.outputAudioMixerGroup);
+        Assert.Same(overlay.GetRenderTexture(), card.ActiveRenderTexture);
+        // The card's own controls give way: none of them covers the video or takes its touches.
+        Assert.Equal((0f, false), (card.mainCanvasGroup!.alpha, card.mainCanvasGroup.blocksRaycasts));
 
         overlay.videoPlayerUI!.Close();
         Assert.Null(card.currentVideoPlayer);
         Assert.True(card.rawImage.enabled);
+        Assert.Equal((1f, true), (card.mainCanvasGroup.alpha, card.mainCanvasGroup.blocksRaycasts));
+        Assert.Same(card.Interactable.GetRenderTexture(), card.ActiveRenderTexture);
+    }
+
+    [Fact]
+    public void A_new_post_on_the_card_ends_the_video_of_the_last_one()
+    {
+        var page = feed.Open("spinner", "tap-rush");
+        var card = FeedScene.CardAt(page, 0);
+        feed.StepUntilLive(card);
+        var overlay = VideoPlayerManager.OpenVideo(Address);
+
+        card.OnIndexChange(1);
+        feed.Hub.Step(2);
+
+        Assert.True(overlay.IsDestroyed);
+        Assert.Null(card.currentVideoPlayer);
+        Assert.Equal((1f, true), (card.mainCanvasGroup!.alpha, card.mainCanvasGroup.blocksRaycasts));
+    }
+
+    [Fact]
+    public void A_card_without_an_interactable_shows_no_texture()
+    {
+        var card = FeedScene.CardAt(feed.Open("missing"), 0);
+        feed.Hub.StepUntil(() => card.IsShowingError, "the card's error");
+
+        Assert.Null(card.ActiveRenderTexture);
     }
 }

@@ -3,6 +3,7 @@ using Engine.Services;
 using Engine.UI;
 using KorvaneHub.Data;
 using KorvaneHub.Tests.Cache;
+using KorvaneHub.Tests.Navigation;
 using KorvaneHub.UI;
 
 namespace KorvaneHub.Tests.Feed;
@@ -13,7 +14,12 @@ public sealed class PostPropsTests : IClassFixture<SampleContent>, IDisposable
     const string LikeEndpoint = "korvaneapp/like";
     readonly FeedScene feed;
 
-    public PostPropsTests(SampleContent samples) => feed = new FeedScene(samples);
+    public PostPropsTests(SampleContent samples)
+    {
+        feed = new FeedScene(samples);
+        foreach (var kind in new[] { PageType.SEARCH, PageType.PROFILE })
+            feed.Pages.pagePrefabs[kind] = PageTemplates.Page<RecordingPage>(new UiLook(), kind.ToString(), PanelTweener.Direction.RightToLeft).Template;
+    }
 
     public void Dispose() => feed.Dispose();
 
@@ -137,4 +143,43 @@ public sealed class PostPropsTests : IClassFixture<SampleContent>, IDisposable
     [InlineData("ü", "%c3%bc")]
     [InlineData("x-y_z.~", "x-y_z.~")]
     public void Titles_are_form_escaped(string title, string escaped) => Assert.Equal(escaped, ShareButton.EscapeTitle(title));
+
+    static T OpenedPage<T>() where T : PageArgs
+    {
+        T? found = null;
+        PageSystem.ForeachPage(page => found ??= page.pageArgs as T);
+        return found ?? throw new InvalidOperationException($"no page with {typeof(T).Name} opened");
+    }
+
+    [Fact]
+    public void The_category_chip_names_the_posts_category_searches_it_when_tapped_and_ignores_one_the_catalogue_lacks()
+    {
+        int category = feed.Posts["spinner"].category_id;
+        AppData.Categories[category] = new KorvaneCategory { name = "Arcade" };
+        var card = OpenLive("spinner");
+        var chip = Prop<ContentGenreProp>(card);
+        Assert.Equal("Arcade", chip.categoryName!.text);
+
+        TapSettled(chip);
+        var search = OpenedPage<SearchPageArgs>();
+        Assert.Equal((category, "", true), (search.currentCategoryID, search.queryText, search.showCategories));
+
+        chip.OnContentSet(new PostInfo(77, "acme/unlisted") { category_id = category + 1000 });
+        Assert.Equal("Arcade", chip.categoryName.text);
+    }
+
+    [Fact]
+    public void The_author_chip_shows_the_author_from_the_backend_and_opens_the_profile_when_tapped()
+    {
+        var card = OpenLive("spinner");
+        var chip = Prop<ContentUserProp>(card);
+        var shown = chip.userPicture!.texture;
+        feed.Hub.StepUntil(() => chip.userName!.text.Length > 0, "the author's name");
+        Assert.Equal("samples", chip.userName!.text);
+        // The author has no picture: the chip keeps the one it was made with.
+        Assert.Same(shown, chip.userPicture.texture);
+
+        TapSettled(chip);
+        Assert.Equal("samples", OpenedPage<ProfilePageArgs>().publicUserData!.user_name);
+    }
 }

@@ -37,6 +37,17 @@ public sealed class PolicyButtonTests : IDisposable
 
         Assert.Equal([PolicyAddresses.PrivacyPolicy, PolicyAddresses.LicenceAgreement], browser.Opened);
     }
+
+    [Fact]
+    public void The_policy_pages_lie_on_the_product_site_until_the_build_names_others()
+    {
+        Korvane.KorvaneSettings.KorvaneURL = "https://site.test/";
+        Assert.Equal(("https://site.test/privacy", "https://site.test/licence"), (PolicyAddresses.PrivacyPolicy, PolicyAddresses.LicenceAgreement));
+
+        PolicyAddresses.LicenceAgreement = "https://vendor.test/eula";
+        Korvane.KorvaneSettings.KorvaneURL = "https://moved.test/";
+        Assert.Equal(("https://moved.test/privacy", "https://vendor.test/eula"), (PolicyAddresses.PrivacyPolicy, PolicyAddresses.LicenceAgreement));
+    }
 }
 
 public sealed class BarButtonTests : IDisposable

@@ -20,7 +20,7 @@ public sealed class ShopAndOptionsTests(SampleContent samples) : IClassFixture<S
         UserData.AddRandoms(randoms);
         UserData.AddTickets(tickets);
         var canvas = new SceneObject("Shop Canvas").AddComponent<Canvas>().rectTransform;
-        var shop = RandomPlayTemplates.ShopRandom(new UiLook(), canvas);
+        var shop = ShopTemplates.Refill(new UiLook(), canvas);
         scene.Hub.Host.Advance(0.3);
         return shop;
     }

@@ -81,6 +81,7 @@ public static class LuaConfig
         typeof(KorvaneComponent),
         typeof(KorvaneTransform),
         typeof(KorvaneNetworkObject),
+        typeof(KorvaneNetworkTransform),
         .. PhysicsScriptTypes.All,
         .. MediaScriptTypes.All,
         .. RenderingScriptTypes.All,
@@ -117,6 +118,9 @@ public static class LuaConfig
         new(typeof(Behaviour).FullName!, nameof(Behaviour.StopAllCoroutines)),
         new(typeof(KorvaneLightSettings).FullName!, nameof(KorvaneLightSettings.LightLimit)),
         new(typeof(KorvaneLightSettings).FullName!, nameof(KorvaneLightSettings.interactable)),
+        // The match is the session's, set by whoever connected it: a script that moved it would announce its
+        // players' joins and leaves in another match.
+        new(typeof(KorvaneEnvironment).FullName!, "set_" + nameof(KorvaneEnvironment.MatchID)),
     ];
 
     static readonly Lazy<LuaTypeRegistry> registry = new(() => new LuaTypeRegistry(LuaCallHost, BlackList));

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Engine.Net;
 using Korvane.Runtime;
 using Korvane.Utilities;
 
@@ -20,23 +21,29 @@ public sealed partial class KorvaneScriptLinker
         if (interactable.Mode != InteractableMode.Development)
         {
             Events.InvokeEvent(DownloadableAssetParam.EventName,
-                new DownloadableAssetParam(interactable, name, asset => Deliver(asset, onComplete), () => Fail(onFail)));
+                new DownloadableAssetParam(interactable, name, asset => Deliver(name, asset, onComplete), () => Fail(onFail)));
             return;
         }
         string listName = DownloadablesSO.ResourcePrefix + interactable.InteractableName;
         if (ShippedResources.Contains(listName) && ShippedResources.Load<DownloadablesSO>(listName).TryGetDownloadable(name, out var found) && found is not null)
-            Deliver(found, onComplete);
+            Deliver(name, found, onComplete);
         else
             Fail(onFail);
     }
 
     bool HostGone => luaBehaviour.IsDestroyed || luaBehaviour.IsTornDown;
 
-    void Deliver(object asset, LuaFunction? onComplete)
+    void Deliver(string name, object asset, LuaFunction? onComplete)
     {
         // The asset stays with the bundle it came from, which keeps it for later requests; a late answer
         // only drops the script's function (not disposed: the state shares one wrapper per function).
         if (HostGone) return;
+        // A network template joins the interactable's templates, and the other peers are told to load it under the same name.
+        if (asset is SceneObject networked && networked.GetComponent<NetObject>() is not null && luaBehaviour.Interactable is { } interactable)
+        {
+            Interactable.RegisterNetworkPrefab(interactable, networked);
+            if (luaBehaviour.MonoChild is { IsInteractableItself: false } node) node.KorvaneObject?.Network?.RegisterNetworkAsset(name);
+        }
         object value = asset is SceneObject template
             ? new KorvanePrefabObject(KorvaneMonoChild.GetMonoChild(template, false).CreateSilentKorvaneObjectForReferences())
             : asset;

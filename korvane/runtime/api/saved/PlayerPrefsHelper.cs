@@ -19,8 +19,8 @@ public static class PlayerPrefsHelper
     public const float SaveInterval = 1.0f;
 
     /// <summary>
-    /// How large one interactable's record may be, as written. Every record is kept in the one preferences
-    /// file, which is written whole, so without a cap one script could make every write of it huge.
+    /// How large one interactable's record may be, as written: without a cap one script could fill the
+    /// disk, and every load of the preferences would read all of it.
     /// </summary>
     public const int MaxRecordBytes = 1 << 20;
 

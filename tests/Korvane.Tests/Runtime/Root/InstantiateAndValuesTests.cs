@@ -58,8 +58,8 @@ public sealed class InstantiateAndValuesTests : IDisposable
     [Fact]
     public void Saved_data_is_written_when_the_copy_is_hidden_and_read_again_when_shown()
     {
-        string prefsFile = Path.Combine(Path.GetTempPath(), $"runtime-prefs-{Guid.NewGuid():N}.json");
-        Engine.Storage.Prefs.UseFile(prefsFile);
+        string prefsFolder = Directory.CreateTempSubdirectory("runtime-prefs-").FullName;
+        Engine.Storage.Prefs.UseFile(Path.Combine(prefsFolder, "prefs.json"));
         try
         {
             HideAndShowAgain();
@@ -67,7 +67,7 @@ public sealed class InstantiateAndValuesTests : IDisposable
         finally
         {
             Engine.Storage.Prefs.UseFile(null);
-            File.Delete(prefsFile);
+            Directory.Delete(prefsFolder, recursive: true);
         }
     }
 
