@@ -12,7 +12,10 @@ static class WindowInput
 {
     const int MouseFinger = 0;
 
+    // What the window was last told; a new window starts with a free pointer.
     static CursorLockMode appliedLock;
+
+    static WindowInput() => ProcessState.Register(typeof(WindowInput), () => appliedLock = CursorLockMode.None);
 
     static readonly (Key Key, KeyboardKey Raylib)[] keys = Enum.GetValues<Key>()
         .Where(key => key != Key.None)

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     RMaterial scratch;
     CameraPass? current;
     bool overlayClipped;
-    static Material? debugMaterial;
+    Material? debugMaterial;
     RenderTexture? overlayTarget;
 
     public RaylibRenderBackend()
@@ -118,7 +118,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    static Material DebugMaterial => debugMaterial ??= new Material(Shader.UnlitColor);
+    Material DebugMaterial => debugMaterial ??= new Material(Shader.UnlitColor);
 
     public void EndCamera()
     {
