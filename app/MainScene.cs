@@ -1,3 +1,4 @@
+using Dovrik.Frostpane;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
@@ -32,6 +33,7 @@ public static class MainScene
         _ = new SceneObject(InteractableCard.InteractablesObjectName);
 
         var canvas = Canvas();
+        Glass(look, canvas);
         var stacks = UiKit.Rect(canvas, "Tabs", Box.Full);
         var panels = TabNames.Select(name => TabPanel(stacks, name)).ToArray();
         var (tabBar, tabs) = TabBar(look, canvas);
@@ -125,6 +127,21 @@ public static class MainScene
         return canvas.rectTransform;
     }
 
+    /// <summary>
+    /// What lies behind the glass: the cards on screen, put together as they stand during a swipe and
+    /// blurred for the glass material. On the canvas, so that every card finds it among its parents; the
+    /// composition is added first, so the capture blurs this frame's.
+    /// </summary>
+    static void Glass(UiLook look, RectTransform canvas)
+    {
+        if (look.Glass is not { } glass) return;
+        var source = canvas.gameObject.AddComponent<CustomBlurSource>();
+        var capture = canvas.gameObject.AddComponent<FrostpaneCapture>();
+        capture.mode = SourceMode.RenderTexture;
+        capture.targetMaterials = [glass];
+        source.frostpaneCapture = capture;
+    }
+
     /// <summary>A tab's panel, holding its page stack; only the home tab's starts shown.</summary>
     static Transform TabPanel(Transform parent, string name)
     {
@@ -137,7 +154,7 @@ public static class MainScene
     static (PanelTweener Bar, Button[] Tabs) TabBar(UiLook look, Transform parent)
     {
         var bar = UiKit.Group(parent, "Tab Bar", new Box(0f, 0f, 1f, 0.07f));
-        UiKit.Paint(bar, look.Bar);
+        UiKit.Frost(UiKit.Paint(bar, look.Bar), look);
         var fader = bar.gameObject.AddComponent<FadingPanelTweener>();
         fader.cg = bar;
         fader.Initialize(null);

@@ -12,6 +12,13 @@ public static class ScreenPainter
     public static void DrawTexture(Rect screen, Texture texture, Rect uv, Color tint) =>
         RenderDevice.Backend.DrawScreenQuad(screen, texture, uv, tint);
 
+    /// <summary>
+    /// Draws the rectangle through a material: the texture (or plain white, for none) is what its program
+    /// reads as the main texture. A material of a built-in shader draws as the texture or colour alone.
+    /// </summary>
+    public static void DrawWithMaterial(Rect screen, Texture? texture, Rect uv, Color tint, Material material) =>
+        RenderDevice.Backend.DrawScreenQuad(screen, texture, uv, tint, material.shader.programSource is null ? null : material);
+
     public static void DrawTexture(Rect screen, Texture texture) => DrawTexture(screen, texture, new Rect(0, 0, 1, 1), Color.white);
 
     public static void FillRect(Rect screen, Color colour) =>

@@ -6,8 +6,11 @@ public enum ShaderLighting { Unlit, PerVertex, PerPixel }
 /// <summary>
 /// One of the built-in shaders, found by name. The device draws every lit shader with the same lit
 /// program and every unlit one with the unlit program; the shader decides lighting, blending, queue.
+/// A shader shipped as a fragment program (resources/Shaders/NAME.fs) is found by its name as well and
+/// drawn with that program: through <see cref="Graphics.Blit(Texture, RenderTexture, Material, int)"/>
+/// or as the material of a canvas graphic.
 /// </summary>
-public sealed class Shader
+public sealed partial class Shader
 {
     public const int GeometryQueue = 2000;
     public const int AlphaTestQueue = 2450;
@@ -27,8 +30,9 @@ public sealed class Shader
 
     readonly Dictionary<string, string> tags;
 
-    Shader(string name, ShaderLighting lighting, int renderQueue, bool transparent, bool twoSided, Dictionary<string, string> tags)
+    Shader(string name, ShaderLighting lighting, int renderQueue, bool transparent, bool twoSided, Dictionary<string, string> tags, string? program = null)
     {
+        programSource = program;
         isTwoSided = twoSided;
         this.name = name;
         this.lighting = lighting;
@@ -46,8 +50,11 @@ public sealed class Shader
     /// <summary>Draws both sides of its triangles (sprites and text seen from behind).</summary>
     public bool isTwoSided { get; }
 
-    /// <summary>The built-in shader of that exact name, or null.</summary>
-    public static Shader? Find(string name) => builtIn.GetValueOrDefault(name);
+    /// <summary>The fragment program of a shipped shader; null for the built-in ones.</summary>
+    internal string? programSource { get; }
+
+    /// <summary>The built-in or shipped shader of that exact name, or null.</summary>
+    public static Shader? Find(string name) => builtIn.GetValueOrDefault(name) ?? FindShipped(name);
 
     /// <summary>A tag of the shader's pass ("LightMode", "RenderType"), or <paramref name="defaultValue"/>.</summary>
     public string GetTag(string tag, string defaultValue = "") => tags.GetValueOrDefault(tag, defaultValue);

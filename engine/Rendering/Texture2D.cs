@@ -8,8 +8,15 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    static Texture2D? black;
+
     int textureWidth, textureHeight;
     Color32[] pixels;
+
+    static Texture2D() => ProcessState.Register(typeof(Texture2D), () => black = null);
+
+    /// <summary>A shared 1 × 1 opaque black texture: what nothing to show looks like.</summary>
+    public static Texture2D blackTexture => black ??= Solid("Black", new Color32(0, 0, 0, 255));
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = true)
     {
@@ -37,6 +44,13 @@ public sealed class Texture2D : Texture
 
     public TextureFormat format { get; private set; }
     public int mipmapCount { get; private set; }
+
+    static Texture2D Solid(string name, Color32 colour)
+    {
+        var texture = new Texture2D(1, 1, mipChain: false) { name = name };
+        texture.pixels[0] = colour;
+        return texture;
+    }
 
     /// <summary>Gives the texture a new size; its pixels are lost.</summary>
     public void Reinitialize(int width, int height)

@@ -1,7 +1,17 @@
 namespace Korvane.Multiplayer;
 
-/// <summary>What the backend knows of a player in a match.</summary>
-public sealed record PlayerInfo(string user_name, string picture, ulong user_id);
+/// <summary>What the backend knows of a player in a match; a key the reply lacks stays empty or zero.</summary>
+public sealed class PlayerInfo
+{
+    public string user_name = "";
+    /// <summary>The address of the user's picture.</summary>
+    public string picture = "";
+    public int user_id;
+
+    public PlayerInfo() { }
+
+    public PlayerInfo(string user_name, string picture, int user_id) => (this.user_name, this.picture, this.user_id) = (user_name, picture, user_id);
+}
 
 /// <summary>
 /// The backend's side of a match: joins, leaves and player information. The hub provides the one that

@@ -69,7 +69,13 @@ public sealed partial class KorvaneNetworkBehaviour
     {
         if (!Listening) return;
         var reader = new NetReader(payload);
-        if (reader.ReadNullableUtf16() is not { Length: > 0 } assetName || MonoChild?.Interactable is not { } interactable) return;
+        if (reader.ReadNullableUtf16() is not { } assetName || MonoChild?.Interactable is not { } interactable) return;
+        // The name comes from the server and becomes part of an address: only a plain asset name is fetched.
+        if (Engine.Content.SafeName.Problem(assetName) is { } problem)
+        {
+            Log.Warning($"the server asked for the asset '{assetName}', which is not fetched: {problem}", this);
+            return;
+        }
         Events.InvokeEvent(DownloadableAssetParam.EventName, new DownloadableAssetParam(interactable, assetName, asset =>
         {
             if (asset is SceneObject template && !interactable.IsDestroyed) Interactable.RegisterNetworkPrefab(interactable, template);

@@ -21,6 +21,8 @@ public sealed partial class KorvaneNetworkBehaviour
             {
                 nameHook = name => nameVariable.Value = new FixedText32(name);
                 handle.OnNameChanged += nameHook;
+                // The name it spawns with travels too, so that a copy named before its spawn is named alike everywhere.
+                nameHook(name);
             }
         }
         else if (nameFollower is null)

@@ -67,12 +67,20 @@ public sealed partial class KorvaneNetworkBehaviour
         return Vector3.Distance(player.transform.position, transform.position) <= visibilityDistance + visibilityDelta;
     }
 
-    /// <summary>The test the server makes for each client: through the client it follows, if any.</summary>
+    /// <summary>
+    /// The test the server makes for each client: through the client it follows, if any and still connected (a
+    /// client that followed one who left sees by its own view again, rather than nothing).
+    /// </summary>
     public bool CheckVisibility(ulong clientId)
     {
-        ulong id = observedClientIds.GetValueOrDefault(clientId, clientId);
+        ulong id = observedClientIds.TryGetValue(clientId, out ulong observed) && Manager?.ConnectedClients.ContainsKey(observed) == true
+            ? observed
+            : clientId;
         return IsSpawned && IsVisibleByClient(id) && InsideVisibleDistance(id);
     }
+
+    /// <summary>A client that left follows nobody's view any more, so a later client given its id starts afresh.</summary>
+    internal static void ForgetObserver(ulong clientId) => observedClientIds.Remove(clientId);
 
     /// <summary>Shows the object to every connected client that should see it and hides it from the others; the server's own client always sees it.</summary>
     void HandleVisibility()

@@ -13,13 +13,40 @@ public class GameServerTests
         using var client = new Client(server);
         var link = server.Addresses.ContentUrl + "bundles/acme/arena";
 
-        var (none, _) = await client.Form("korvaneserver/server_getconnection", null, ("game_link", link), ("tick_rate", "30"), ("platform", "Linux"));
         server.GameServers.Register("acme/arena", new GameServerEndpoint("127.0.0.1", 7777, "ws", false, "m1"));
         var (status, body) = await client.Form("korvaneserver/server_getconnection", null, ("game_link", link), ("tick_rate", "30"), ("platform", "Linux"));
 
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, none);
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal("""{"server_ip":"127.0.0.1","port":7777,"match_id":"m1","path":"ws","is_secure":false,"use_websocket":true,"tick_rate":30}""", body);
+    }
+
+    public static TheoryData<string, string?, string> FailedStarts => new()
+    {
+        // What the request names, the game server program (null: the one the build put beside), and what the answer says.
+        { "acme/arena", "/nowhere/GameServer.dll", "No game server program is set up (/nowhere/GameServer.dll does not exist)" },
+        { "acme/missing", null, "There is no interactable acme/missing to run." },
+        // The fixture's bundle is not a bundle: the server says so and ends before it listens.
+        { "acme/arena", null, "is not a bundle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedStarts))]
+    public async Task A_game_server_that_cannot_start_is_answered_with_the_reason(string game, string? program, string reason)
+    {
+        using var content = new ContentFixture().AddGame("acme", "arena", 7);
+        await using var server = DevServer.Start(new DevServerOptions
+        {
+            ContentRoot = content.Root,
+            GameServerProgram = program ?? Sessions.GameServerProcesses.BesideThisProgram(),
+        });
+        using var client = new Client(server);
+
+        var (status, body) = await client.Form("korvaneserver/server_getconnection", null,
+            ("game_link", server.Addresses.ContentUrl + "bundles/" + game), ("tick_rate", "30"), ("platform", "Linux"));
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.Contains(reason, Client.Parse(body).GetProperty("error").GetString());
+        Assert.Null(server.GameServers.For(game));
     }
 
     [Fact]

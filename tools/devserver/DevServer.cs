@@ -21,11 +21,13 @@ public sealed class DevServer : IDisposable, IAsyncDisposable
 
     readonly WebApplication web;
     readonly CancellationTokenSource stopping;
+    readonly GameServerProcesses processes;
     bool stopped;
 
     DevServer(WebApplication web, CancellationTokenSource stopping, Backend backend, RequestLog requests, FaultSwitches faults,
-        GameServers gameServers, Matches matches)
+        GameServers gameServers, GameServerProcesses processes, Matches matches)
     {
+        this.processes = processes;
         this.web = web;
         this.stopping = stopping;
         Backend = backend;
@@ -66,13 +68,16 @@ public sealed class DevServer : IDisposable, IAsyncDisposable
             ContentSeeder.Seed(backend, options.ContentRoot, log);
             var (requests, faults, gameServers, matches) = (new RequestLog(), new FaultSwitches(), new GameServers(), new Matches());
             var web = Build(options.Port);
+            string backendUrl = "";
+            var processes = new GameServerProcesses(options.GameServerProgram, options.ContentRoot, () => backendUrl, gameServers, log);
             web.UseMiddleware<TestHooks>(requests, faults, stopping.Token);
             AppEndpoints.Map(web, backend);
-            GameServerEndpoints.Map(web, backend, gameServers, matches);
+            GameServerEndpoints.Map(web, backend, gameServers, processes, matches);
             SignInEndpoints.Map(web, backend, new GoogleSignIns());
             ContentHost.Map(web, options.ContentRoot);
             web.StartAsync().GetAwaiter().GetResult();
-            var server = new DevServer(web, stopping, backend, requests, faults, gameServers, matches);
+            var server = new DevServer(web, stopping, backend, requests, faults, gameServers, processes, matches);
+            backendUrl = server.Addresses.BackendUrl;
             log($"Backend {server.Addresses.BackendUrl}  content {server.Addresses.ContentUrl}");
             return server;
         }
@@ -93,6 +98,7 @@ public sealed class DevServer : IDisposable, IAsyncDisposable
         if (stopped) return;
         stopped = true;
         await stopping.CancelAsync();
+        await processes.DisposeAsync();
         await web.StopAsync();
         await web.DisposeAsync();
         Backend.Dispose();

@@ -12,6 +12,12 @@ public sealed record DevServerOptions
     /// <summary>The SQLite file that keeps the backend's state between runs; none keeps it in memory for this run only.</summary>
     public string? DatabasePath { get; init; }
 
+    /// <summary>
+    /// The game server's program (GameServer.dll) that a connection request starts for an interactable without
+    /// a registered server; by default the one the build puts beside this program.
+    /// </summary>
+    public string? GameServerProgram { get; init; } = Sessions.GameServerProcesses.BesideThisProgram();
+
     /// <summary>Where the server reports what it did; none keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -93,6 +93,8 @@ internal static unsafe partial class LuaApi
     [DllImport(Library)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Library)] public static extern void luaL_unref(IntPtr L, int t, int reference);
     [DllImport(Library)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
+    [DllImport(Library)] public static extern int lua_getstack(IntPtr L, int level, LuaDebugRecord* ar);
+    [DllImport(Library)] public static extern int lua_getinfo(IntPtr L, byte* what, LuaDebugRecord* ar);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Lua.Native;
 using KeraLua;
 
@@ -35,7 +36,7 @@ internal static unsafe class LuaPatternArgs
         int isNumber;
         LuaApi.lua_tonumberx(L, arg, &isNumber);
         if (isNumber != 0)
-            throw ArgumentError(arg, function, "number has no integer representation");
+            throw ArgumentError(L, arg, function, "number has no integer representation");
         throw TypeError(L, arg, function, "number");
     }
 
@@ -50,10 +51,32 @@ internal static unsafe class LuaPatternArgs
     }
 
     public static LuaPatternException TypeError(IntPtr L, int arg, string function, string expected) =>
-        ArgumentError(arg, function, $"{expected} expected, got {TypeName(L, arg)}");
+        ArgumentError(L, arg, function, $"{expected} expected, got {TypeName(L, arg)}");
 
-    static LuaPatternException ArgumentError(int arg, string function, string message) =>
-        new($"bad argument #{arg} to '{function}' ({message})");
+    /// <summary>
+    /// The stock message: the function named as its caller called it, and a method call's arguments
+    /// counted without the string it was called on. The script called the prelude's wrapper, one
+    /// level up. A wrapper called by a C function (pcall) goes by its library name, as the stock
+    /// functions then do; one reached by a tail call no longer knows how it was called (the stock C
+    /// functions, never tail-called, do) and goes by its own name.
+    /// </summary>
+    static LuaPatternException ArgumentError(IntPtr L, int arg, string function, string message)
+    {
+        LuaDebugRecord call = default;
+        string? name = null;
+        bool method = false, tail = false;
+        if (LuaApi.lua_getstack(L, 1, &call) != 0)
+        {
+            fixed (byte* what = "nt\0"u8) LuaApi.lua_getinfo(L, what, &call);
+            name = call.Name is null ? null : Marshal.PtrToStringUTF8((IntPtr)call.Name);
+            method = call.NameWhat is not null && Marshal.PtrToStringUTF8((IntPtr)call.NameWhat) == "method";
+            tail = call.IsTailCall != 0;
+        }
+        name ??= tail ? function : "string." + function;
+        if (method && --arg == 0)
+            return new($"calling '{name}' on bad self ({message})");
+        return new($"bad argument #{arg} to '{name}' ({message})");
+    }
 
     static string TypeName(IntPtr L, int arg) => LuaApi.lua_type(L, arg) switch
     {

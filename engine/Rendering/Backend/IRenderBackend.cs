@@ -28,8 +28,11 @@ public interface IRenderBackend
     void EndCamera();
 
     void BeginScreenOverlay();
-    /// <summary>A textured (or, with no texture, flat) rectangle in screen pixels from the bottom-left.</summary>
-    void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint);
+    /// <summary>
+    /// A textured (or, with no texture, flat) rectangle in screen pixels from the bottom-left; with a
+    /// material whose shader is a shipped program, drawn through that program with the material's properties.
+    /// </summary>
+    void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null);
     /// <summary>Limits the following quads to a screen rectangle; null removes the limit.</summary>
     void SetScreenClip(PixelRect? clip);
     void EndScreenOverlay();
@@ -46,6 +49,15 @@ public interface IRenderBackend
     /// target this way.
     /// </summary>
     void Blit(Texture source, RenderTexture? target, Rect area);
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="target"/> through one pass of the
+    /// material's shipped program, replacing what the target held (no blending).
+    /// </summary>
+    void BlitThrough(Texture source, RenderTexture target, Material material, int pass);
+
+    /// <summary>Copies an area of one render texture into another at (x, y), unscaled; the area lies inside both.</summary>
+    void CopyArea(RenderTexture source, PixelRect area, RenderTexture target, int x, int y);
 
     /// <summary>
     /// Reads an area of a render texture (or of the screen, for null) into <paramref name="into"/>,

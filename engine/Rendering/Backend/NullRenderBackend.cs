@@ -1,9 +1,13 @@
 namespace Engine.Rendering.Backend;
 
+/// <summary>One copy into a render texture (or the screen, for null): plain, or through a pass of a shipped program with the material's floats at the time.</summary>
+public readonly record struct BlitRecord(Texture Source, RenderTexture? Target, string? Shader, int Pass, IReadOnlyDictionary<string, float> Floats);
+
 /// <summary>
 /// A device that draws nothing and loads no native code, for headless runs. It records each camera
-/// pass and each draw, so tests can see what would have been drawn, and keeps render textures as
-/// images of their clear colour and of the flat quads drawn into them, which is what reading them back gives.
+/// pass, each draw and each copy, so tests can see what would have been drawn, and keeps render
+/// textures as images of their clear colour, of the flat quads drawn into them and of what was copied
+/// into them (a program's pass copies its source as it is), which is what reading them back gives.
 /// </summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
@@ -36,6 +40,12 @@ public sealed class NullRenderBackend : IRenderBackend
 
     /// <summary>Every debug mesh drawn, with where and in what colour.</summary>
     public List<(Mesh Mesh, System.Numerics.Matrix4x4 Model, Color Color)> DebugMeshes { get; } = [];
+
+    /// <summary>Every copy made with <see cref="Blit"/> or <see cref="BlitThrough"/>, in order.</summary>
+    public List<BlitRecord> Blits { get; } = [];
+
+    /// <summary>Every area copied between render textures, in order.</summary>
+    public List<(RenderTexture Source, PixelRect Area, RenderTexture Target, int X, int Y)> AreaCopies { get; } = [];
 
     public int CreatedTargets { get; private set; }
 
@@ -85,7 +95,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void BeginScreenOverlay() { }
 
-    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint)
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null)
     {
         if (overlayTarget is not { } target)
         {
@@ -110,21 +120,25 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void EndTextureOverlay() => overlayTarget = null;
 
-    /// <summary>Copies an in-memory texture's pixels (nearest sample) into the area, so a blitted target reads back what was drawn.</summary>
+    /// <summary>Copies the source's pixels (nearest sample) into the area, so a blitted target reads back what was drawn.</summary>
     public void Blit(Texture source, RenderTexture? target, Rect area)
     {
-        if (source is not Texture2D picture || (target is not null && !images.ContainsKey(target))) return;
-        var image = ImageOf(target);
-        var pixels = picture.PixelData;
-        int width = target?.width ?? Screen.width, height = image.Length / Math.Max(1, width);
-        int x0 = (int)MathF.Round(area.x), y0 = (int)MathF.Round(area.y), w = (int)MathF.Round(area.width), h = (int)MathF.Round(area.height);
-        for (int y = Math.Max(0, y0); y < Math.Min(height, y0 + h); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(width, x0 + w); x++)
-            {
-                int u = Math.Min(picture.width - 1, (x - x0) * picture.width / Math.Max(1, w));
-                int v = Math.Min(picture.height - 1, (y - y0) * picture.height / Math.Max(1, h));
-                image[y * width + x] = pixels[v * picture.width + u];
-            }
+        Blits.Add(new BlitRecord(source, target, null, -1, new Dictionary<string, float>()));
+        CopyScaled(source, target, area);
+    }
+
+    public void BlitThrough(Texture source, RenderTexture target, Material material, int pass)
+    {
+        Blits.Add(new BlitRecord(source, target, material.shader.name, pass, new Dictionary<string, float>(material.FloatProperties)));
+        CopyScaled(source, target, new Rect(0, 0, target.width, target.height));
+    }
+
+    public void CopyArea(RenderTexture source, PixelRect area, RenderTexture target, int x, int y)
+    {
+        AreaCopies.Add((source, area, target, x, y));
+        if (!images.TryGetValue(source, out var from) || !images.TryGetValue(target, out var into)) return;
+        for (int row = 0; row < area.Height; row++)
+            Array.Copy(from, (area.Y + row) * source.width + area.X, into, (y + row) * target.width + x, area.Width);
     }
 
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into)
@@ -145,6 +159,39 @@ public sealed class NullRenderBackend : IRenderBackend
         Passes.Clear();
         Draws.Clear();
         ScreenQuads.Clear();
+        Blits.Clear();
+        AreaCopies.Clear();
+    }
+
+    void CopyScaled(Texture source, RenderTexture? target, Rect area)
+    {
+        if (target is not null && !images.ContainsKey(target)) return;
+        ReadOnlySpan<Color32> pixels;
+        if (source is Texture2D picture) pixels = picture.PixelData;
+        else if (source is RenderTexture held && images.TryGetValue(held, out var heldImage)) pixels = heldImage;
+        else return;
+        var image = ImageOf(target);
+        int width = target?.width ?? Screen.width, height = image.Length / Math.Max(1, width);
+        int x0 = (int)MathF.Round(area.x), y0 = (int)MathF.Round(area.y), w = (int)MathF.Round(area.width), h = (int)MathF.Round(area.height);
+        bool whole = x0 == 0 && y0 == 0 && w == width && h == height;
+        // Whole-image copies of the same size and fills from one pixel are common (every frame, full screen): no per-pixel walk.
+        if (whole && source.width == w && source.height == h && pixels.Length == image.Length)
+        {
+            pixels.CopyTo(image);
+            return;
+        }
+        if (whole && pixels.Length == 1)
+        {
+            Array.Fill(image, pixels[0]);
+            return;
+        }
+        for (int y = Math.Max(0, y0); y < Math.Min(height, y0 + h); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(width, x0 + w); x++)
+            {
+                int u = Math.Min(source.width - 1, (x - x0) * source.width / Math.Max(1, w));
+                int v = Math.Min(source.height - 1, (y - y0) * source.height / Math.Max(1, h));
+                image[y * width + x] = pixels[v * source.width + u];
+            }
     }
 
     Color32[] ImageOf(RenderTexture? target)

@@ -49,15 +49,8 @@ public sealed class Font : EngineObject
     internal TrueTypeFace Face(bool boldStyle) => boldStyle && bold is not null ? bold : regular;
 
     /// <summary>Where the shipped fonts are, or null.</summary>
-    internal static string? FindShippedFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string folder = Path.Combine(dir.FullName, "resources", "Fonts");
-            if (File.Exists(Path.Combine(folder, DefaultFileName))) return folder;
-        }
-        return null;
-    }
+    internal static string? FindShippedFolder() =>
+        Content.ShippedFiles.Find(Path.Combine("Fonts", DefaultFileName)) is { } file ? Path.GetDirectoryName(file) : null;
 
     static Font LoadShipped()
     {

@@ -75,7 +75,8 @@ internal static class CanvasPainter
             if (colour.a <= 0f) continue;
             var (screen, uv) = ToScreen(toWorld, quad.rect, quad.uv, camera);
             if (screen.width <= 0f || screen.height <= 0f) continue;
-            if (quad.texture is null) ScreenPainter.FillRect(screen, colour);
+            if (graphic.material is { } material) ScreenPainter.DrawWithMaterial(screen, quad.texture, uv, colour, material);
+            else if (quad.texture is null) ScreenPainter.FillRect(screen, colour);
             else ScreenPainter.DrawTexture(screen, quad.texture, uv, colour);
         }
         quads.Clear();

@@ -13,6 +13,8 @@ public abstract class Graphic : UIBehaviour
     [Authored, TemplateName("color")] Color colorField = Color.white;
     /// <summary>Whether pointers hit this graphic (and so the objects that handle events above it).</summary>
     public bool raycastTarget = true;
+    /// <summary>Draws the graphic through this material's shader program (a glass look, say); null draws its texture or colour as they are.</summary>
+    public Material? material;
 
     Color tint = Color.white;
     Color fadeFrom, fadeTo;

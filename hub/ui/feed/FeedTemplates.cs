@@ -190,7 +190,8 @@ public static class FeedTemplates
         return (fader, retry);
     }
 
-    static ScrollSpinner Spinner(UiLook look, Transform parent, ScrollRect scroll)
+    /// <summary>A pull-to-refresh spinner for <paramref name="scroll"/>, near the top of <paramref name="parent"/>.</summary>
+    public static ScrollSpinner Spinner(UiLook look, Transform parent, ScrollRect scroll)
     {
         var holder = UiKit.Rect(parent, "Refresh", new Box(0.5f, 0.92f, 0.5f, 0.92f));
         holder.sizeDelta = new Vector2(120f, 120f);

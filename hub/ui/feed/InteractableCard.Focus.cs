@@ -61,6 +61,7 @@ public sealed partial class InteractableCard
     public void OnTransition(ISnapScrollCard? otherCard, float percent)
     {
         if (percent >= 0f) LerpAudioListener(this, otherCard as InteractableCard, percent);
+        else BlurTransition(otherCard as InteractableCard, percent);
     }
 
     /// <summary>A drag of the feed: the card's controls take no touches and nothing vibrates until it ends.</summary>
@@ -147,6 +148,7 @@ public sealed partial class InteractableCard
         // No interactable runs a multiplayer session yet.
         interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: false);
         if (_postInfo is { } post) OnContentSet(post);
+        BlurSource?.SetTargetCard(this);
         running.UpdateRequestButtons(RequestCurrency.Ad, UserData.Tickets <= 0);
         running.UpdateRequestButtons(RequestCurrency.Gems, UserData.Coins <= 0);
     }

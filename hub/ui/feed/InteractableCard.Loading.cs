@@ -106,6 +106,7 @@ public sealed partial class InteractableCard
         InteractableActivityChange(isActive);
         InteractableFocusChange(isFocused);
         if (instance.audioMixer is { } mixer) AudioHelper.SetMasterVolume(mixer, isFocused ? 1f : 0f);
+        if (isFocused) BlurSource?.SetTargetCard(this);
         if (currentIndex == 0) HideLoadingScreen(false);
         InvokeEvent(PlatformEvents.OnInteractableLoadComplete, null);
     }

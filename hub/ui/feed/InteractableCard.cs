@@ -133,6 +133,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
         if (requestPending) SendDownloadRequest();
+        if (isActive) BlurSource?.SetTargetCard(this);
     }
 
     protected override void HandleDisable()
@@ -182,6 +183,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     {
         while (!isFocused || interactable is null) yield return null;
         if (currentIndex != 0) yield break;
+        BlurWholeCard();
         LerpAudio(this, 0f);
         LerpAudioListener(this, this, 0f);
     }

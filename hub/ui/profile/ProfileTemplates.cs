@@ -20,6 +20,7 @@ public static class ProfileTemplates
         var (scroll, scrolled) = SocialKit.Scroll(screen, new Box(0f, 0.07f, 1f, 0.985f));
         page.scrollRect = scroll;
         SocialTemplates.Profile(look, scrolled, SocialKit.FeedCardTemplate(look), own: true);
+        page.refreshSpinner = SocialKit.PullToRefresh(look, screen, scroll, 0.985f);
         screen.gameObject.SetActive(false);
         controller.userProfileScreen = screen.gameObject;
         controller.loginScreen = LoginScreen(look, content).gameObject;

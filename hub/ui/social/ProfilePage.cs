@@ -35,7 +35,7 @@ public sealed class ProfilePage : BasePage
     protected override void Start()
     {
         base.Start();
-        if (refreshSpinner is not null) refreshSpinner.OnComplete += () => Profile?.Refresh();
+        PullToRefresh.Subscribe(refreshSpinner, scrollRect, () => Profile?.Refresh());
     }
 
     public override void ScrollTop() => ScrollTopTween.Run(scrollRect);

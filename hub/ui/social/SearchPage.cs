@@ -38,7 +38,7 @@ public sealed class SearchPage : BasePage
     protected override void Start()
     {
         base.Start();
-        if (refreshSpinner is not null) refreshSpinner.OnComplete += RefreshPage;
+        PullToRefresh.Subscribe(refreshSpinner, scrollRect, RefreshPage);
         FetchCategories();
         GetContent(-1, currentCategoryID, currentQuery);
         ConnectionCheck.OnConnectionStatusChanged += ConnectionStatusChange;

@@ -24,6 +24,22 @@ public static class SocialKit
         return (scroll, content);
     }
 
+    /// <summary>
+    /// Lets the user pull <paramref name="scroll"/> down past its top to refresh: the view gives elastically
+    /// and the spinner waits just under the view's top edge, at <paramref name="top"/> of <paramref name="parent"/>.
+    /// </summary>
+    public static ScrollSpinner PullToRefresh(UiLook look, Transform parent, ScrollRect scroll, float top)
+    {
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var spinner = FeedTemplates.Spinner(look, parent, scroll);
+        var rect = (RectTransform)spinner.transform;
+        rect.anchorMin = rect.anchorMin with { y = top - SpinnerDrop };
+        rect.anchorMax = rect.anchorMax with { y = top - SpinnerDrop };
+        return spinner;
+    }
+
+    const float SpinnerDrop = 0.03f;
+
     /// <summary>A full-width rectangle hung from the parent's top, <paramref name="top"/> units down, <paramref name="height"/> high.</summary>
     public static RectTransform Hanging(Transform parent, string name, float top, float height)
     {

@@ -39,6 +39,7 @@ public static class SocialTemplates
         var (scroll, scrolled) = SocialKit.Scroll(content, new Box(0f, 0.07f, 1f, 0.93f));
         page.scrollRect = scroll;
         Profile(look, scrolled, feedCard, own: false);
+        page.refreshSpinner = SocialKit.PullToRefresh(look, content, scroll, 0.93f);
         return template;
     }
 
@@ -139,6 +140,7 @@ public static class SocialTemplates
         page.feedSelector = selector;
         var (scroll, scrolled) = SocialKit.Scroll(content, new Box(0f, 0.07f, 1f, 0.815f));
         page.scrollRect = scroll;
+        page.refreshSpinner = SocialKit.PullToRefresh(look, content, scroll, 0.815f);
         (page.feedGridView, page.verticalFeedSizeFitter) = SocialKit.Grid(scrolled, "Results", 0f);
         page.feedCardPrefab = feedCard;
         return page;

@@ -68,7 +68,7 @@ public static class PageTemplates
         fader.cg = backdrop;
         var sheet = UiKit.Rect(backdrop.transform, "Menu", new Box(0f, 0f, 1f, 0f));
         sheet.pivot = new Vector2(0.5f, 0f);
-        UiKit.Paint(sheet, look.Sheet, look.RoundedBox);
+        UiKit.Frost(UiKit.Paint(sheet, look.Sheet, look.RoundedBox), look);
         var menu = sheet.gameObject.AddComponent<Menu>();
         menu.componentBg = look.RoundedBox;
         menu.componentBgColor = look.Entry;

@@ -102,6 +102,7 @@ public static class PopupTemplates
     public static SceneObject NotificationBar(UiLook look)
     {
         var (root, bar) = Floating(look, "Notification Bar", "Bar", new Box(0.03f, 0.905f, 0.97f, 0.965f), look.Bar);
+        UiKit.Frost(bar.GetComponent<Image>()!, look);
         var tweener = root.gameObject.AddComponent<NotificationPanelTweener>();
         tweener.foreground = bar;
         tweener.relativeAnchoredDisappearPos = new Vector2(0f, 320f);
@@ -133,7 +134,7 @@ public static class PopupTemplates
         var background = UiKit.Group(root, "Background", Box.Full);
         UiKit.Paint(background, look.Dim);
         var card = UiKit.Group(root, "Card", Box.Centre(0.86f, height));
-        UiKit.Paint(card, look.Card, look.RoundedBox);
+        UiKit.Frost(UiKit.Paint(card, look.Card, look.RoundedBox), look);
         var tweener = root.gameObject.AddComponent<DefaultPanelTweener>();
         tweener.background = background;
         tweener.foreground = card;

@@ -54,6 +54,13 @@ public static class UiKit
     /// <summary>Gives an existing object an image, drawn sliced when the sprite has borders.</summary>
     public static Image Paint(Component on, Color color, Sprite? sprite = null) => Paint(on.gameObject.AddComponent<Image>(), color, sprite);
 
+    /// <summary>Makes the graphic a pane of the look's frosted glass: the feed shows through it, blurred, in its colour.</summary>
+    public static T Frost<T>(T graphic, UiLook look) where T : Graphic
+    {
+        graphic.material = look.Glass;
+        return graphic;
+    }
+
     public static Text Label(Transform parent, string name, Box box, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Add<Text>(parent, name, box);

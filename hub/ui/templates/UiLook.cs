@@ -27,8 +27,18 @@ public sealed class UiLook
     public int BodySize = 44;
     public int ButtonSize = 44;
 
+    /// <summary>The shipped program of the frosted glass, and how much of a pane's own colour covers the blurred picture.</summary>
+    public const string GlassShaderName = "UI/FrostedGlass", GlassTintProperty = "_TintAmount";
+    public const float GlassTint = 0.4f;
+
     const int Size = 64;
     const float Corner = 24f;
+
+    /// <summary>
+    /// The frosted glass of the bars and popups over the feed, fed with the blurred feed by the scene's
+    /// blur capture; null where the glass program is not shipped (the panes then draw in their colour).
+    /// </summary>
+    public Material? Glass { get; } = MakeGlass();
 
     public Sprite RoundedBox { get; } = MakeSprite("rounded box", (x, y) => InRoundedBox(x, y), border: Corner);
     public Sprite Circle { get; } = MakeSprite("circle", (u, v) => u * u + v * v < 0.9f);
@@ -48,6 +58,14 @@ public sealed class UiLook
         new(MenuButtonIcon.DELETE, MakeSprite("delete", Cross)),
         new(MenuButtonIcon.REPORT, MakeSprite("report", Flag)),
     ];
+
+    static Material? MakeGlass()
+    {
+        if (Shader.Find(GlassShaderName) is not { } shader) return null;
+        var glass = new Material(shader) { name = "Frosted Glass" };
+        glass.SetFloat(GlassTintProperty, GlassTint);
+        return glass;
+    }
 
     static bool InRoundedBox(float u, float v)
     {

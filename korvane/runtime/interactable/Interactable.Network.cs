@@ -90,9 +90,10 @@ public sealed partial class Interactable
 
     /// <summary>
     /// Copies a template under <paramref name="parent"/> (the interactable's root when none) for the host's own
-    /// code, under the same per-frame limits as a script's request; the copy wakes through the ordered awake
-    /// and <paramref name="onCompleted"/> gets its handle.
+    /// code, without the limits scripts have; <paramref name="onStarted"/> gets the copy before it wakes, and the
+    /// copy wakes through the ordered awake, after which <paramref name="onCompleted"/> gets its handle.
     /// </summary>
-    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<KorvaneObject?>? onCompleted, bool useAsyncInstantiate) =>
-        instantiation.Instantiate(source, parent, onCompleted, useAsyncInstantiate);
+    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<KorvaneObject?>? onCompleted, bool useAsyncInstantiate,
+        Action<SceneObject>? onStarted = null) =>
+        instantiation.Instantiate(source, parent, onStarted, onCompleted, useAsyncInstantiate);
 }

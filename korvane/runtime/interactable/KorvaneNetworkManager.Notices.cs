@@ -118,6 +118,7 @@ public static partial class KorvaneNetworkManager
         var environment = EnvironmentOf(interactable);
         if (!environment.IsServer) return;
         _PlayerInfoDictionary.Remove(clientID);
+        KorvaneNetworkBehaviour.ForgetObserver(clientID);
         environment.DespawnAndDestroyAll(clientID);
         Backend?.LeaveServer(environment.MatchID, clientID);
     }

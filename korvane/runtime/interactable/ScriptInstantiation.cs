@@ -11,10 +11,7 @@ namespace Korvane;
 // immediate copies of complex objects are refused.
 internal sealed class ScriptInstantiation(Interactable owner)
 {
-    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate) =>
-        Instantiate(source, parent, onInstantiateCompleted is null ? null : handle => onInstantiateCompleted.Call(handle), useAsyncInstantiate);
-
-    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<KorvaneObject?>? onInstantiateCompleted, bool useAsyncInstantiate)
+    public KorvaneInstantiateOperation? InstantiateFromLua(SceneObject? source, Transform? parent, LuaFunction? onInstantiateCompleted, bool useAsyncInstantiate)
     {
         var limits = KorvaneSettings.Runtime;
         bool async = owner.asyncInstantiateEnabled && useAsyncInstantiate;
@@ -37,10 +34,19 @@ internal sealed class ScriptInstantiation(Interactable owner)
             if (complexity > limits.ComplexityWarningThreshold)
                 Log.Warning("Object " + source.name + " is complex. Please instantiate async for greater performance!", owner);
         }
-        return InstantiateKorvaneObject(source, parent, async, handle => onInstantiateCompleted?.Invoke(handle));
+        return InstantiateKorvaneObject(source, parent, async, null, handle => onInstantiateCompleted?.Call(handle));
     }
 
-    KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<KorvaneObject?> onCompleted)
+    /// <summary>
+    /// The host's own copies (players, network objects, placeholders' replacements): no budget and no complexity
+    /// limit, since the session needs every one of them. <paramref name="onStarted"/> gets the copy before it wakes.
+    /// </summary>
+    public KorvaneInstantiateOperation? Instantiate(SceneObject? source, Transform? parent, Action<SceneObject>? onStarted,
+        Action<KorvaneObject?>? onCompleted, bool useAsyncInstantiate) =>
+        InstantiateKorvaneObject(source, parent, owner.asyncInstantiateEnabled && useAsyncInstantiate, onStarted, handle => onCompleted?.Invoke(handle));
+
+    KorvaneInstantiateOperation? InstantiateKorvaneObject(SceneObject? source, Transform? parent, bool async, Action<SceneObject>? onStarted,
+        Action<KorvaneObject?> onCompleted)
     {
         if (source is null)
         {
@@ -63,6 +69,7 @@ internal sealed class ScriptInstantiation(Interactable owner)
         {
             var copy = SceneObject.Instantiate(source, parent);
             RestoreSource(source, activeByDefault);
+            onStarted?.Invoke(copy);
             ActivateInstantiatedObject(copy, activeByDefault, progressId, onCompleted);
             return null;
         }
@@ -76,6 +83,7 @@ internal sealed class ScriptInstantiation(Interactable owner)
                 progressList.Remove(progressId);
                 return;
             }
+            onStarted?.Invoke(copy);
             ActivateInstantiatedObject(copy, activeByDefault, progressId, handle =>
             {
                 if (owner.Phase == TeardownPhase.Destroyed) return;

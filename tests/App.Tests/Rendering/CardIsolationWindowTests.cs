@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using TestSupport;
 
@@ -50,27 +49,6 @@ public class CardIsolationWindowTests
         return count;
     }
 
-    static AppRun RunScene(int cards, int frames, string screenshot)
-    {
-        if (AppProcess.XvfbRun is null)
-            Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
-        var start = new ProcessStartInfo(AppProcess.XvfbRun)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "cards", $"{cards}", $"{frames}", screenshot])
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        // Not a speed check: only the point at which a hung child is killed so the run can go on.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The card scene did not exit and was killed.");
-        }
-        return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
-    }
+    static AppRun RunScene(int cards, int frames, string screenshot) =>
+        WindowSceneProcess.Run(Path.GetDirectoryName(screenshot)!, "cards", $"{cards}", $"{frames}", screenshot);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using TestSupport;
@@ -82,39 +81,7 @@ public sealed class UiWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>Runs the scene's program under xvfb-run.</summary>
-    AppRun RunDemo(string screenshot, int frames)
-    {
-        if (AppProcess.XvfbRun is null)
-            Assert.Fail("xvfb-run is missing: install xvfb (on Debian: apt-get install xvfb xauth, or run .ci/run).");
-        string root = RepositoryRoot();
-
-        var start = new ProcessStartInfo(AppProcess.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        foreach (var argument in (string[])[.. AppProcess.XvfbArguments(AppProcess.XvfbScreen), "dotnet", ChildProgram.Path("tests/WindowScenes", "WindowScenes.dll"), "ui",
-                     screenshot, frames.ToString(CultureInfo.InvariantCulture), Path.Combine(root, "resources", "Fonts")])
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        // Not a speed check: only the point at which a hung child is killed so the run can go on.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The UI scene did not exit and was killed.");
-        }
-        return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvane.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException($"No Korvane.slnx above {AppContext.BaseDirectory}.");
-    }
+    AppRun RunDemo(string screenshot, int frames) =>
+        WindowSceneProcess.Run(folder, "ui", screenshot, frames.ToString(CultureInfo.InvariantCulture),
+            Path.Combine(WindowSceneProcess.RepositoryRoot(), "resources", "Fonts"));
 }

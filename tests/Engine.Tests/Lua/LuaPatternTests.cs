@@ -215,6 +215,18 @@ public class LuaPatternTests
             "string.gsub('abc', '(a)(b)(c)', function(...) return select('#', ...) end)",
             "string.gsub('abc', '%w', function() error('inner') end)",
             "string.gsub('abc', '(', function() return 'x' end)",
+            // argument errors name the function as it was called and count a method's arguments without its string
+            "('x'):find({})",
+            "('a'):find('b', 1.5)",
+            "('abc'):match()",
+            "('abc'):gsub('b', true)",
+            "('abc'):gmatch({})",
+            "setmetatable({}, {__index = string}):find('x')",
+            "string.find('a', 'b', 1.5)",
+            "(function() local f = string.find local r = f('a', {}) return r end)()",
+            "(function() local m = string.match local r = m({}) return r end)()",
+            "pcall(string.find, 'a', {})",
+            "pcall(string.gsub, 'a', 'a', true)",
         };
         // Every character class and its complement against every byte.
         foreach (char c in "acdglpsuwxz")

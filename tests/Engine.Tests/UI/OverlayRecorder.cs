@@ -4,7 +4,7 @@ using Engine.Rendering.Backend;
 namespace Engine.Tests.UI;
 
 /// <summary>One overlay rectangle as the device received it, with the clip in force.</summary>
-internal readonly record struct OverlayQuad(Rect Screen, Texture? Texture, Rect Uv, Color Tint, PixelRect? Clip);
+internal readonly record struct OverlayQuad(Rect Screen, Texture? Texture, Rect Uv, Color Tint, PixelRect? Clip, Material? Material = null);
 
 /// <summary>
 /// A headless device that keeps every overlay rectangle drawn with its clip, in order; everything
@@ -33,11 +33,14 @@ internal sealed class OverlayRecorder : IRenderBackend, IDisposable
     public void EndTextureOverlay() => inner.EndTextureOverlay();
 
     public void BeginScreenOverlay() => Quads.Clear();
-    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint) => Quads.Add(new OverlayQuad(screen, texture, uv, tint, clip));
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null) =>
+        Quads.Add(new OverlayQuad(screen, texture, uv, tint, clip, material));
     public void SetScreenClip(PixelRect? area) => clip = area;
     public void EndScreenOverlay() => clip = null;
 
     public void Blit(Texture source, RenderTexture? target, Rect area) => inner.Blit(source, target, area);
+    public void BlitThrough(Texture source, RenderTexture target, Material material, int pass) => inner.BlitThrough(source, target, material, pass);
+    public void CopyArea(RenderTexture source, PixelRect area, RenderTexture target, int x, int y) => inner.CopyArea(source, area, target, x, y);
     public void ReadPixels(RenderTexture? source, PixelRect area, Span<Color32> into) => inner.ReadPixels(source, area, into);
 
     public void Dispose() => RenderDevice.Use(new NullRenderBackend());

@@ -239,4 +239,31 @@ public sealed class SavedDataTests : IDisposable
         else
             Assert.Throws<InvalidOperationException>(save);
     }
+
+    /// <summary>The files beside the preferences that hold long texts, by name, with when each was written.</summary>
+    Dictionary<string, DateTime> TextFiles() =>
+        Directory.GetFiles(PrefsFile + ".values").ToDictionary(file => Path.GetFileName(file), File.GetLastWriteTimeUtc);
+
+    [Fact]
+    public void Saving_one_interactables_record_writes_that_record_alone()
+    {
+        string large = new('x', 500_000);
+        foreach (var name in (string[])["Game", "Other", "Third"])
+        {
+            PlayerPrefsHelper.SaveData(name, "k", large, immediateSave: false, scripts.State);
+            PlayerPrefsHelper.SaveInteractableData(name);
+        }
+        var before = TextFiles();
+
+        PlayerPrefsHelper.SaveData("Game", "k", "small", immediateSave: false, scripts.State);
+        PlayerPrefsHelper.SaveData("Game", "more", large, immediateSave: false, scripts.State);
+        PlayerPrefsHelper.SaveInteractableData("Game");
+
+        var after = TextFiles();
+        Assert.Equal(2, after.Count(file => before.TryGetValue(file.Key, out var written) && written == file.Value));
+        Assert.Equal(3, after.Count);
+        Assert.True(new FileInfo(PrefsFile).Length < large.Length);
+        Restart();
+        Assert.Equal(("small", large, large), (Load("k"), Load("more"), Load("k", name: "Other")));
+    }
 }

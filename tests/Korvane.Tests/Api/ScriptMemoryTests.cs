@@ -27,6 +27,18 @@ public sealed class ScriptMemoryTests : IDisposable
     }
 
     [Fact]
+    public void A_state_at_its_limit_leaves_every_other_state_its_own()
+    {
+        using var other = new LuaState(LuaConfig.Registry, new LuaStateOptions { MemoryLimit = Limit, InstructionBudget = 100_000_000 });
+        state.DoString("held = Texture2D(4096, 4096, 4, false)", "first");
+        Assert.Throws<LuaScriptException>(() => state.DoString("more = Texture2D(4096, 4096, 4, false)", "greedy"));
+
+        other.DoString("held = Texture2D(4096, 4096, 4, false)", "neighbour");
+
+        Assert.Equal(state.ExternalMemoryInUse, other.ExternalMemoryInUse);
+    }
+
+    [Fact]
     public void Textures_a_script_drops_give_their_memory_back()
     {
         // Ten textures of 64 MiB one after the other: only one is held at a time.

@@ -71,6 +71,36 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
         }
     }
 
+    [Fact]
+    public void A_bundle_carries_the_interactables_network_templates_with_their_replicated_variables()
+    {
+        Korvane.Runtime.InteractableDownloader.RegisterContentTypes();
+        const string token = """
+            "templates": { "Token": { "name": "Token", "components": [
+              { "type": "NetObject" },
+              { "type": "KorvaneNetworkBehaviour", "fields": { "visibilityDistance": 12, "networkInspectorVariables": [
+                { "key": "score", "valueType": "Number", "writePerm": "Owner", "variable": { "$type": "FloatVariable", "value": 4 } } ] } } ] } },
+              "interactable": {
+            """;
+        string source = SpinnerWith("\"interactable\": {", token);
+        File.WriteAllText(Path.Combine(source, "scene.json"), File.ReadAllText(Path.Combine(source, "scene.json")).Replace(
+            "\"interactableName\": \"Spinner\",",
+            "\"interactableName\": \"Spinner\", \"_networkPrefabsList\": [{ \"$template\": \"Token\" }], \"playerNetworkPrefab\": { \"$template\": \"Token\" },"));
+        string content = Path.Combine(scratch, "content");
+
+        var result = bundler.Pack(content, source);
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var bundle = ContentBundle.LoadFromFile(Path.Combine(content, "bundles", "samples", "spinner", "Android"));
+        var interactable = Assert.IsType<SceneObject>(bundle.LoadAsset("Interactable")).GetComponent<Interactable>()!;
+
+        var entry = Assert.Single(interactable.NetworkPrefabsList!);
+        Assert.Same(interactable.playerNetworkPrefab, entry.Template);
+        Assert.Equal(Engine.Net.NetTemplate.StableId("Spinner", "Token"), entry.Id);
+        var behaviour = entry.Template.GetComponent<Korvane.Multiplayer.KorvaneNetworkBehaviour>()!;
+        var variable = Assert.Single(behaviour.networkInspectorVariables);
+        Assert.Equal((12f, "score", Engine.Net.NetWritePermission.Owner, (object?)4f), (behaviour.visibilityDistance, variable.key, variable.writePerm, variable.variable!.GetValue()));
+    }
+
     /// <summary>A template as it was packed, read straight from the bundle's payload.</summary>
     static ObjectTemplate PackedTemplate(string bundlePath, string name)
     {

@@ -132,6 +132,6 @@ internal sealed class RecordingBackend : IMatchBackend
     public void FetchPlayerInfo(string? matchId, ulong clientId, Action<PlayerInfo?> done)
     {
         Calls.Add($"info {matchId} {clientId}");
-        done(FailuresBeforeInfo-- > 0 ? null : new PlayerInfo("player" + clientId, "", clientId));
+        done(FailuresBeforeInfo-- > 0 ? null : new PlayerInfo("player" + clientId, "", (int)clientId));
     }
 }

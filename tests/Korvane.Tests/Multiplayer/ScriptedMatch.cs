@@ -17,14 +17,16 @@ internal sealed class ScriptedMatch : IDisposable
     public const ulong TokenTemplateId = 77;
 
     readonly List<NetworkManager> clients = [];
+    readonly Dictionary<string, Interactable> interactables = [];
     int printedAt, barrier;
 
-    public ScriptedMatch(string script, Func<List<NetworkInspectorVariable>> variables, Action<KorvaneNetworkBehaviour>? configure = null)
+    public ScriptedMatch(string script, Func<List<NetworkInspectorVariable>> variables, Action<KorvaneNetworkBehaviour>? configure = null,
+        InteractableMode serverMode = InteractableMode.Development)
     {
         Script = script;
         Variables = variables;
         Configure = configure;
-        Server = NewPeerInteractable("Arena", "S");
+        Server = NewPeerInteractable("Arena", "S", serverMode);
         Server.Environment!.MatchID = "m1";
         KorvaneNetworkManager.StartServer(Server);
     }
@@ -33,6 +35,8 @@ internal sealed class ScriptedMatch : IDisposable
     public Interactable Server { get; }
     public NetworkManager A => clients[0];
     public NetworkManager B => clients[1];
+
+    public Interactable InteractableOf(string peer) => interactables[peer];
 
     string Script { get; }
     Func<List<NetworkInspectorVariable>> Variables { get; }
@@ -47,9 +51,12 @@ internal sealed class ScriptedMatch : IDisposable
         return this;
     }
 
-    public NetworkManager Join(string peer)
+    /// <summary>Client <paramref name="peer"/>, its interactable first given to <paramref name="prepare"/>, connected.</summary>
+    public NetworkManager Join(string peer, Action<Interactable>? prepare = null)
     {
-        var interactable = NewPeerInteractable("Arena" + peer, peer);
+        // Every peer runs the same interactable, under the same name.
+        var interactable = NewPeerInteractable("Arena", peer);
+        prepare?.Invoke(interactable);
         var client = new NetworkManager();
         client.AddHandler(TokenTemplateId, new InteractableTemplateHandler(interactable, interactable.playerNetworkPrefab!));
         client.SetConnectionData("127.0.0.1", (ushort)Match.Manager.ListeningPort, "match");
@@ -66,6 +73,19 @@ internal sealed class ScriptedMatch : IDisposable
     /// <summary>The peer's copy of the token owned by <paramref name="owner"/>.</summary>
     public NetObject Token(string peer, ulong owner) => PeerOf(peer).SpawnedObjects.Values.Single(o => o.OwnerClientId == owner);
 
+    /// <summary>Runs <paramref name="code"/> in the peer's Lua state with "net" and "nt", the network wrappers of its copy of the token.</summary>
+    public object? Run(string peer, ulong owner, string code)
+    {
+        var handle = Token(peer, owner).GetComponent<KorvaneMonoChild>()!.KorvaneObject!;
+        var state = interactables[peer].LuaState!;
+        using (var globals = state.Globals)
+        {
+            globals.RawSet("net", handle.Network);
+            globals.RawSet("nt", handle.NetworkTransform);
+        }
+        return state.DoString(code, "case") is [var first, ..] ? first : null;
+    }
+
     public object?[]? Call(string peer, ulong owner, string function, params object?[] args) =>
         Token(peer, owner).GetComponent<LuaBehaviour>()!.CallFunction(function, args);
 
@@ -76,23 +96,24 @@ internal sealed class ScriptedMatch : IDisposable
     /// that has reached both clients (so anything sent before it has too); returns what was printed meanwhile,
     /// the barrier's own lines left out, and starts the next count.
     /// </summary>
-    public string[] Settle(IEnumerable<string> expected)
+    public string[] Settle(IEnumerable<string> expected, ulong barrierOwner = 1)
     {
         barrier++;
         var wanted = expected.ToList();
         Match.StepUntil(() => wanted.All(Printed.Contains), "the expected lines are printed:\n" + string.Join("\n", wanted.Except(Printed)));
-        Call("S", 1, "Set", "mark", (long)barrier);
+        Call("S", barrierOwner, "Set", "mark", (long)barrier);
         string arrived = $" mark {barrier - 1}.0 -> {barrier}.0";
-        Match.StepUntil(() => Printed.Contains("A/1" + arrived) && Printed.Contains("B/1" + arrived), "the barrier reaches both clients");
+        Match.StepUntil(() => Printed.Contains($"A/{barrierOwner}" + arrived) && Printed.Contains($"B/{barrierOwner}" + arrived), "the barrier reaches both clients");
         var result = Printed.Where(line => !line.EndsWith(arrived, StringComparison.Ordinal)).ToArray();
         printedAt = Match.Runtime.Printed.Length;
         return result;
     }
 
     /// <summary>A shown interactable whose player template is the token, scripted for <paramref name="peer"/>.</summary>
-    Interactable NewPeerInteractable(string name, string peer)
+    Interactable NewPeerInteractable(string name, string peer, InteractableMode mode = InteractableMode.Development)
     {
-        var interactable = Match.Runtime.NewInteractable(name);
+        var interactable = Match.Runtime.NewInteractable(name, mode);
+        interactables[peer] = interactable;
         var token = SceneObject.CreateTemplate("Token");
         token.AddComponent<NetObject>().TemplateId = TokenTemplateId;
         var behaviour = token.AddComponent<KorvaneNetworkBehaviour>();

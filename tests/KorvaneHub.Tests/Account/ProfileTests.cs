@@ -44,6 +44,20 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
+    public void Pulling_a_profile_down_past_its_top_reloads_it()
+    {
+        var bob = social.User("bob");
+        var profile = ProfileOf(bob.Id, out var page);
+        social.Until(() => profile.posts!.text == "0", "the posts count");
+        social.Post(bob, "Fresh");
+
+        social.PullDown(page.scrollRect!);
+        social.Until(() => profile.posts!.text == "1", "the reloaded profile");
+
+        Assert.Equal(["Fresh"], profile.profileFeedView!.feedCards.Where(card => !card.IsDestroyed).Select(card => card.postInfo!.title));
+    }
+
+    [Fact]
     public void Follow_and_unfollow_change_both_users_counts()
     {
         var bob = social.User("bob");

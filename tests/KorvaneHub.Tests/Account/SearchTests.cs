@@ -9,10 +9,11 @@ namespace KorvaneHub.Tests.Account;
 public sealed class SearchTests : IDisposable
 {
     readonly SocialScene social = new();
+    readonly Korvane.DevServer.Data.UserRow bob;
 
     public SearchTests()
     {
-        var bob = social.User("bob");
+        bob = social.User("bob");
         social.Post(bob, "Rocket Race", category: 1);
         social.Post(bob, "Rocket Garden", category: 2);
         social.Post(bob, "Quiet Pond", category: 2);
@@ -82,6 +83,18 @@ public sealed class SearchTests : IDisposable
         social.Until(() => next.feedGridView!.feedCards.Count == 1, "the new search");
         Assert.Equal(["Quiet Pond"], Titles(next));
         Assert.Equal(2, Titles(page).Length);
+    }
+
+    [Fact]
+    public void Pulling_the_results_down_past_their_top_loads_them_again()
+    {
+        var page = Search(expected: 3);
+        social.Post(bob, "Late Arrival");
+
+        social.PullDown(page.scrollRect!);
+        social.Until(() => Titles(page).Length == 4, "the refreshed results");
+
+        Assert.Equal("Late Arrival", Titles(page)[0]);
     }
 
     [Fact]

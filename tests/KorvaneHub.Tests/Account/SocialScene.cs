@@ -41,6 +41,16 @@ sealed class SocialScene : IDisposable
         Scene.Settle();
     }
 
+    /// <summary>A finger pulls the scroll view's content well down past its top and lets go.</summary>
+    public void PullDown(ScrollRect scroll)
+    {
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        scroll.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var from = new Vector2((corners[0].x + corners[2].x) / 2f, corners[2].y - 100f);
+        Scene.Drag(from, from - new Vector2(0f, 900f), frames: 15);
+    }
+
     public T Open<T>(PageType type, PageArgs? args) where T : BasePage
     {
         // A bottom page, so the page under test has a page to go back to.

@@ -9,24 +9,32 @@ namespace Korvane.DevServer.Endpoints;
 /// <summary>The game-server API ("korvaneserver"): connection records, joins, leaves, player information and online counts.</summary>
 static class GameServerEndpoints
 {
-    public static void Map(IEndpointRouteBuilder routes, Backend backend, GameServers servers, Matches matches)
+    public static void Map(IEndpointRouteBuilder routes, Backend backend, GameServers servers, GameServerProcesses processes, Matches matches)
     {
         var api = routes.MapGroup(Http.Endpoints.BackendPrefix + "/korvaneserver").AddEndpointFilter(Reply.Refusals);
-        api.MapPost("server_getconnection", (HttpRequest request) => GetConnection(request, servers));
+        api.MapPost("server_getconnection", (HttpRequest request) => GetConnection(request, processes));
         api.MapPost("join", (HttpRequest request) => Join(request, backend, matches));
         api.MapPost("leave", (HttpRequest request) => Leave(request, matches));
         api.MapPost("get_player_info", (HttpRequest request) => PlayerInfo(request, matches));
         api.MapGet("get_online_users", (HttpRequest request) => OnlineUsers(request, backend, servers, matches));
     }
 
-    static async Task<IResult> GetConnection(HttpRequest request, GameServers servers)
+    // An interactable without a running server gets one started for it; a start that fails says why.
+    static async Task<IResult> GetConnection(HttpRequest request, GameServerProcesses processes)
     {
         var form = await Form(request);
         var path = GameServers.InteractablePathOf(Text(form, "game_link")) ?? throw RequestRefused.BadRequest("The game link names no game.");
         var requestedTickRate = ParseUInt(Text(form, "tick_rate"), "tick_rate");
         Text(form, "platform");
-        var server = servers.For(path)
-            ?? throw new RequestRefused(StatusCodes.Status503ServiceUnavailable, "No game server is running for this interactable.");
+        GameServerEndpoint server;
+        try
+        {
+            server = await processes.For(path);
+        }
+        catch (GameServerStartException e)
+        {
+            throw new RequestRefused(StatusCodes.Status503ServiceUnavailable, e.Message);
+        }
         return Reply.Json(new
         {
             server_ip = server.ServerIp,

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly RaylibTargets targets = new();
     readonly LitProgram lit = new();
     readonly SkyProgram sky = new();
+    readonly ShippedPrograms programs = new();
     RMaterial scratch;
     CameraPass? current;
     bool overlayClipped;
@@ -144,10 +145,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginScreenOverlay() => Rlgl.DisableDepthTest();
 
-    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint)
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null)
     {
-        int screenHeight = OverlayHeight;
+        int screenWidth = overlayTarget?.width ?? Raylib_cs.Raylib.GetRenderWidth(), screenHeight = OverlayHeight;
         var destination = new RRectangle(screen.x, screenHeight - screen.y - screen.height, screen.width, screen.height);
+        if (material is not null)
+        {
+            DrawThrough(material, texture, uv, destination, tint, screenWidth, screenHeight);
+            return;
+        }
         if (texture is null)
         {
             Raylib_cs.Raylib.DrawRectangleRec(destination, RaylibConvert.ToBytes(tint));
@@ -162,6 +168,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (premultiplied) Raylib_cs.Raylib.EndBlendMode();
     }
 
+    /// <summary>A screen rectangle drawn by the material's program, blending over what is there.</summary>
+    void DrawThrough(Material material, Texture? texture, Rect uv, RRectangle destination, Color tint, int screenWidth, int screenHeight)
+    {
+        var handle = texture is null ? RaylibTextures.White : RaylibTextures.Of(texture);
+        if (!programs.Begin(material, texture ?? Texture2D.blackTexture, 0, screenWidth, screenHeight)) return;
+        var source = new RRectangle(uv.x * handle.Width, uv.y * handle.Height, uv.width * handle.Width, -uv.height * handle.Height);
+        Raylib_cs.Raylib.DrawTexturePro(handle, source, destination, System.Numerics.Vector2.Zero, 0f, RaylibConvert.ToBytes(tint));
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
     public void Blit(Texture source, RenderTexture? target, Rect area)
     {
         Rlgl.DrawRenderBatchActive();
@@ -174,6 +190,42 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.DrawTexturePro(handle, from, to, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    public void BlitThrough(Texture source, RenderTexture target, Material material, int pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var handle = RaylibTextures.Of(source);
+        Raylib_cs.Raylib.BeginTextureMode(RaylibTargets.Of(target).Handle);
+        if (programs.Begin(material, source, pass, target.width, target.height))
+        {
+            Replace(handle, new RRectangle(0, 0, handle.Width, -handle.Height), new RRectangle(0, 0, target.width, target.height));
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    public void CopyArea(RenderTexture source, PixelRect area, RenderTexture target, int x, int y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var handle = RaylibTargets.Of(source).Handle.Texture;
+        Raylib_cs.Raylib.BeginTextureMode(RaylibTargets.Of(target).Handle);
+        // Both sides count rows from the bottom; the window's drawing counts them from the top.
+        Replace(handle, new RRectangle(area.X, area.Y, area.Width, -area.Height),
+            new RRectangle(x, target.height - y - area.Height, area.Width, area.Height));
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws a texture area with blending off, so the target takes its pixels, alpha included, as they are.
+    /// What was batched before must have been drawn already (beginning a target or a program does that).
+    /// </summary>
+    static void Replace(Raylib_cs.Texture2D handle, RRectangle from, RRectangle to)
+    {
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(handle, from, to, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void SetScreenClip(PixelRect? clip)
@@ -251,6 +303,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         lit.Dispose();
         sky.Dispose();
+        programs.Dispose();
     }
 
     static void ReadScreen(PixelRect area, Span<Color32> into)
