@@ -22,6 +22,8 @@ namespace App;
 /// sign-in NAME         in the browser the app opened last, sign in to the local backend as the user NAME
 /// wait-signed-in       until the app has a signed-in user
 /// wait-video           until a video in the scene is playing and has shown its first frames
+/// wait-players N       until the network session this app plays in holds N players, this one's included
+/// wait-file FILE       until FILE exists (another app's screenshot, say), so that two apps can take turns
 /// </code>
 /// The app exits when the steps end, with exit code 3 when a wait ran out.
 /// </summary>
@@ -113,6 +115,8 @@ sealed class DriveScript
         "sign-in" => SignIn(step.Argument),
         "wait-signed-in" => WaitUntil(() => Korvane.Utilities.AuthenticationManager.IsAuthenticated, "a user to be signed in"),
         "wait-video" => WaitUntil(AVideoIsShowingFrames, "a video to show its frames"),
+        "wait-players" => WaitUntil(() => PlayersInSession() == step.Count, $"{step.Count} players in the network session"),
+        "wait-file" => WaitUntil(() => File.Exists(step.Argument), $"the file {step.Argument}"),
         _ => Report(),
     };
 
@@ -210,6 +214,10 @@ sealed class DriveScript
     static bool AVideoIsShowingFrames() =>
         SceneObject.FindObjectsOfType<Engine.Video.VideoPlayer>().Any(player => player.isActiveAndEnabled && player.isPlaying && player.frame >= 2);
 
+    /// <summary>The player objects of the session this app's client plays in; 0 while it plays in none.</summary>
+    static int PlayersInSession() =>
+        Korvane.KorvaneNetworkManager.Manager is { IsConnectedClient: true } session ? session.SpawnedObjects.Values.Count(o => o.IsPlayerObject) : 0;
+
     static bool FocusedCardIsLive() => Cards().Any(card => card.IsFocused && IsLive(card));
 
     /// <summary>Random play's slot runs a woken interactable, and the game view shows it.</summary>
@@ -240,7 +248,9 @@ sealed class DriveScript
             return verb switch
             {
                 "wait-live" or "wait-pick" or "report" or "wait-signed-in" or "wait-video" => new Step(verb, "", 0, default, Key.None, text),
-                "sign-in" => new Step(verb, Word(1), 0, default, Key.None, text),
+                "sign-in" or "wait-file" => new Step(verb, Word(1), 0, default, Key.None, text),
+                "wait-players" when int.TryParse(Word(1), NumberStyles.None, CultureInfo.InvariantCulture, out int players) => new Step(verb, "", players, default, Key.None, text),
+                "wait-players" => throw new UsageException($"{where}: wait-players needs a whole number"),
                 "frames" when int.TryParse(Word(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 => new Step(verb, "", n, default, Key.None, text),
                 "frames" => throw new UsageException($"{where}: frames needs a whole number of at least 1"),
                 "screenshot" => new Step(verb, Word(1), 0, default, Key.None, text),

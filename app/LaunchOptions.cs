@@ -8,7 +8,8 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
-                   [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random] [--gizmos]
+                   [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random]
+                   [--debug-buffers] [--gizmos]
           (no options)          open the window and run until it is closed
           --frames N            run N frames, then exit
           --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
@@ -22,6 +23,8 @@ public sealed record LaunchOptions
           --drive FILE          run the steps of FILE (taps, swipes, keys, screenshots), then exit
           --mode feed|random    feed: the swipeable feed (the default); random: one game at a time
                                 full screen, a new random pick with the Random button
+          --debug-buffers       show the feed's bundle cache over the hub: the bundles held ahead of and
+                                behind the post in view, the cache sizes and the favourites (feed mode)
           --gizmos              draw the debug lines and gizmos that interactables' scripts draw
           --help                show this help
         The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
@@ -45,6 +48,8 @@ public sealed record LaunchOptions
     public string? DrivePath { get; init; }
     /// <summary>Which main scene runs: the feed, or random play.</summary>
     public HubMode Mode { get; init; } = HubMode.Feed;
+    /// <summary>Shows the developer overlay of the feed's bundle cache.</summary>
+    public bool DebugBuffers { get; init; }
     /// <summary>Whether interactables' debug lines and gizmos are drawn over their pictures.</summary>
     public bool DrawGizmos { get; init; }
 
@@ -76,6 +81,7 @@ public sealed record LaunchOptions
                 "--deep-link" => options with { DeepLink = ValueAfter(args, ref i) },
                 "--drive" => options with { DrivePath = ValueAfter(args, ref i) },
                 "--mode" => options with { Mode = ParseMode(ValueAfter(args, ref i)) },
+                "--debug-buffers" => options with { DebugBuffers = true },
                 _ => throw new UsageException($"unknown argument '{arg}'"),
             };
         }
@@ -93,6 +99,8 @@ public sealed record LaunchOptions
             throw new UsageException("--backend and --content go together: give both addresses or neither");
         if (options.ContentFolder is not null && options.UsesRemoteServices)
             throw new UsageException("--content-folder is served by the local server, so it cannot be used with --backend and --content");
+        if (options.DebugBuffers && options.Mode != HubMode.Feed)
+            throw new UsageException("--debug-buffers shows the feed's bundle cache, so it needs the feed (--mode feed)");
         return options;
     }
 

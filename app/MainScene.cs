@@ -26,8 +26,11 @@ public static class MainScene
 {
     static readonly Vector2 ReferenceResolution = new(1242f, FeedTemplates.PageHeight);
     static readonly string[] TabNames = ["Home", "Search", "Shop", "Profile"];
+    /// <summary>Above the hub canvas and its popups.</summary>
+    const int DebugOverlayOrder = 1000;
 
-    public static void Build(bool localServices)
+    /// <param name="debugBuffers">Also shows the developer overlay of the feed's bundle cache, over everything else.</param>
+    public static void Build(bool localServices, bool debugBuffers = false)
     {
         var (look, listener) = Foundation(localServices, feedMode: true);
         _ = new SceneObject(InteractableCard.InteractablesObjectName);
@@ -38,6 +41,11 @@ public static class MainScene
         var panels = TabNames.Select(name => TabPanel(stacks, name)).ToArray();
         var (tabBar, tabs) = TabBar(look, canvas);
         TopBar(look, canvas);
+        var drawer = FavoritesTemplates.Drawer(look, canvas, FavoritesTemplates.DrawerButtonBox);
+        var coachMarks = UiKit.Rect(canvas, "Coach Marks", Box.Full);
+        TutorialTemplates.Scroll(look, coachMarks);
+        TutorialTemplates.Save(look, coachMarks, FeedTemplates.SaveButtonBox);
+        TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
 
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
@@ -59,8 +67,11 @@ public static class MainScene
         // After the panels it registers (the feed scene has none of its own: its shop is a tab).
         new SceneObject("Panels").AddComponent<UIManager>();
 
+        // Before the shell, so it hears the cache from its first change.
+        if (debugBuffers) DebugTemplates.BufferOverlay(look, ReferenceResolution, DebugOverlayOrder);
         var shell = Inactive("Feed Shell");
         shell.AddComponent<PostLoader>();
+        shell.AddComponent<ThumbnailLoader>();
         var feedShell = shell.AddComponent<InfiniteScrollManager>();
         (feedShell.homeStack, feedShell.searchStack, feedShell.shopStack, feedShell.settingsStack) = (panels[0], panels[1], panels[2], panels[3]);
         (feedShell.homeButton, feedShell.searchButton, feedShell.shopButton, feedShell.settingsButton) = (tabs[0], tabs[1], tabs[2], tabs[3]);

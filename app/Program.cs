@@ -67,7 +67,7 @@ using (services)
         services.PointRuntimeAtThem();
         LaunchLink.Url = options.DeepLink ?? "";
         Engine.Rendering.DebugDrawing.Enabled = options.DrawGizmos;
-        BuildModeScene(options.Mode, localServices: services.LocalServer is not null);
+        BuildModeScene(options, localServices: services.LocalServer is not null);
         linkChannel = DeepLinkChannel.Listen(AppPaths.PersistentDataPath);
     }
     try
@@ -113,10 +113,10 @@ static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 }
 
 // The scene decides the hub's mode.
-static void BuildModeScene(HubMode mode, bool localServices)
+static void BuildModeScene(LaunchOptions options, bool localServices)
 {
-    if (mode == HubMode.Random) RandomPlayScene.Build(localServices);
-    else MainScene.Build(localServices);
+    if (options.Mode == HubMode.Random) RandomPlayScene.Build(localServices);
+    else MainScene.Build(localServices, options.DebugBuffers);
 }
 
 // The script's steps act before the frame reads its input, and its screenshots are taken once the frame has been drawn.

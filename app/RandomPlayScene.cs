@@ -26,6 +26,11 @@ public static class RandomPlayScene
         var optionArea = UiKit.Rect(canvas, "Option Area", new Box(0f, 0.07f, 1f, 0.4f));
         var bar = BottomBar(look, canvas);
         MainScene.TopBar(look, canvas);
+        var drawer = FavoritesTemplates.Drawer(look, canvas, FavoritesTemplates.DrawerButtonBox);
+        var coachMarks = UiKit.Rect(canvas, "Coach Marks", Box.Full);
+        TutorialTemplates.Random(look, coachMarks, (RectTransform)bar.Random.transform, BarSlot(2).Within(BarBox));
+        TutorialTemplates.Save(look, coachMarks, BarSlot(1).Within(BarBox));
+        TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var pick = RandomPlayTemplates.PickScreen(look, canvas);
         var shop = PanelTemplates.Shop(look, canvas);
         ShopTemplates.Refill(look, shop.Content);
@@ -44,6 +49,7 @@ public static class RandomPlayScene
 
         var shell = MainScene.Inactive("Random Play Shell");
         shell.AddComponent<PostLoader>();
+        shell.AddComponent<ThumbnailLoader>();
         shell.AddComponent<BundleManager>();
         shell.AddComponent<PoolThumbnails>();
         var slot = shell.AddComponent<InteractableManager>();
@@ -56,13 +62,18 @@ public static class RandomPlayScene
         (backgroundFade.fadeInColor, backgroundFade.fadeOutColor) = (look.Page, look.Page);
         var platform = shell.AddComponent<PlatformManager>();
         (platform.shopButton, platform.randomGameButton, platform.gameLoadCancelButton) = (bar.Shop, bar.Random, bar.Cancel);
-        (platform.saveButton, platform.saveButtonText, platform.optionsButton, platform.settingsButton) = (bar.Save, bar.SaveText, bar.Options, bar.Settings);
+        (platform.saveButton, platform.optionsButton, platform.settingsButton) = (bar.Save, bar.Options, bar.Settings);
         platform.optionArea = optionArea;
         shell.SetActive(true);
         _ = pick;
     }
 
-    readonly record struct Bar(Button Shop, Button Random, Button Cancel, Button Save, Text SaveText, Button Options, Button Settings);
+    readonly record struct Bar(Button Shop, Button Random, Button Cancel, FavoriteButton Save, Button Options, Button Settings);
+
+    static readonly Box BarBox = new(0f, 0f, 1f, 0.07f);
+
+    /// <summary>The bar's button at <paramref name="column"/>, in the bar.</summary>
+    static Box BarSlot(int column) => new Box(0f, 0.12f, 1f, 0.88f).Column(column, 5, 0.02f);
 
     /// <summary>
     /// The bottom bar: shop, save, random (its face shows the Randoms left), options and settings. The
@@ -71,37 +82,37 @@ public static class RandomPlayScene
     /// </summary>
     static Bar BottomBar(UiLook look, Transform parent)
     {
-        var bar = UiKit.Group(parent, "Bottom Bar", new Box(0f, 0f, 1f, 0.07f));
+        var bar = UiKit.Group(parent, "Bottom Bar", BarBox);
         UiKit.Paint(bar, look.Bar);
-        var slot = new Box(0f, 0.12f, 1f, 0.88f);
         Button Add(string name, int column) =>
-            UiKit.Button(bar.transform, name, slot.Column(column, 5, 0.02f), name, look.Card, look.Text, look.RoundedBox, look.ButtonSize);
+            UiKit.Button(bar.transform, name, BarSlot(column), name, look.Card, look.Text, look.RoundedBox, look.ButtonSize);
         var shop = Add("Shop", 0);
-        var save = Add("Save", 1);
-        var random = UiKit.Button(bar.transform, "Random", slot.Column(2, 5, 0.02f), "", look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
+        var save = FavoritesTemplates.SaveButton(look, bar.transform, BarSlot(1));
+        var random = UiKit.Button(bar.transform, "Random", BarSlot(2), "", look.Accent, look.Text, look.RoundedBox, look.ButtonSize);
         var face = random.gameObject.AddComponent<RandomGameButton>();
         face.button = random;
         // The balance sits on a badge of its own, whose colour the face sets; the button's image is what the swap fades.
-        face.textBg = UiKit.Image(random.transform, "Badge", new Box(0.12f, 0.2f, 0.88f, 0.8f), Color.white, look.RoundedBox);
+        face.textBg = UiKit.Image(random.transform, "Badge", new Box(0.06f, 0.2f, 0.94f, 0.8f), Color.white, look.RoundedBox);
         face.textBg.raycastTarget = false;
         var count = random.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         count.transform.SetParent(face.textBg.transform, worldPositionStays: false);
+        // Small enough for "CONTINUE" to fit the badge.
+        count.fontSize = look.ButtonSize - 12;
         face.text = count;
         var cancel = Add("Cancel", 2);
-        var cancelImage = cancel.gameObject.GetComponent<Image>()!;
-        cancelImage.color = cancelImage.color with { a = 0f };
-        cancelImage.raycastTarget = false;
+        cancel.image!.color = cancel.image.color with { a = 0f };
+        cancel.image.raycastTarget = false;
         cancel.gameObject.SetActive(false);
         var options = Add("Options", 3);
         var settings = Add("Settings", 4);
 
         // The swap's meeting point: the random button's spot, a little lower, so the two visibly trade places.
-        var target = UiKit.Rect(bar.transform, "Swap Target", slot.Column(2, 5, 0.02f));
+        var target = UiKit.Rect(bar.transform, "Swap Target", BarSlot(2));
         target.anchoredPosition = new Vector2(0f, -SwapDrop);
         var visuals = bar.gameObject.AddComponent<ButtonVisuals>();
         (visuals.canvasGroup, visuals.randomGameButton, visuals.cancelLoadButton, visuals.moveTarget) = (bar, random, cancel, target);
         bar.rectTransform.anchoredPosition = new Vector2(0f, -BarSlide);
-        return new Bar(shop, random, cancel, save, save.gameObject.GetComponentInChildren<Text>(includeInactive: true)!, options, settings);
+        return new Bar(shop, random, cancel, save, options, settings);
     }
 
     const float SwapDrop = 24f, BarSlide = 160f;

@@ -8,7 +8,7 @@ public sealed record GameServerOptions
     public const string Usage = """
         usage: GameServer (--bundle FILE | --link URL) --port N --match ID [--backend URL]
           --bundle FILE   the interactable's bundle file, as the bundler wrote it
-          --link URL      the interactable's address on a content host, e.g. http://127.0.0.1:5080/content/bundles/samples/arena
+          --link URL      the interactable's address on a content host, e.g. http://127.0.0.1:5080/content/bundles/samples/tokens
           --port N        the port to listen on at 127.0.0.1 (0: any free one; the line "Listening on ..." names it)
           --match ID      the match this server runs, sent with every join and leave
           --backend URL   where joins, leaves and players' information go; without it nothing is announced

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using Engine.Storage;
+using Korvane.Utilities;
 
 namespace KorvaneHub.Data;
 
@@ -45,7 +46,7 @@ public sealed partial class AppData
             if (ThumbnailFile(post) is not { } file || File.Exists(file) || !LoadedThumbnails.TryGetValue(post.id, out var image)) continue;
             try
             {
-                AtomicFile.WriteAllBytes(file, image.texture.EncodeToPNG());
+                AtomicFile.WriteAllBytes(file, image.texture.DeCompress().EncodeToPNG());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -68,6 +68,8 @@ public sealed partial class AppData : Behaviour
             return;
         }
         _instance = this;
+        // Joins are announced to the hub's backend (and a host's leaves and player look-ups go there too).
+        Korvane.KorvaneNetworkManager.Backend ??= new Korvane.Multiplayer.MatchBackend();
         favoritePostIDSaver = new IDSaveSystem(FavoritePostsKey);
         ClearVariables();
         SetupQuality(DeviceMemory.TotalMegabytes);

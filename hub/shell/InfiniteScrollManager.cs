@@ -75,16 +75,7 @@ public sealed class InfiniteScrollManager : PlatformBase
         var before = AppData.DeepLinkPostInfo;
         base.DeepLinkActivated(deepLink);
         if (AppData.DeepLinkPostInfo is not { } post || ReferenceEquals(post, before)) return;
-        var args = new InteractablePageArgs
-        {
-            isInfinite = false,
-            isReverse = false,
-            isRandom = false,
-            startFromTop = true,
-            tweenerType = typeof(PageTweener),
-            focusedPostInfo = post,
-            postInfoList = [post],
-        };
+        var args = InteractablePageArgs.ForOnePost(post);
         var panel = PageSystem.GetFocusedPanel();
         StartCoroutine(ShowLater(args, panel));
     }

@@ -35,11 +35,14 @@ public sealed partial class KorvaneNetworkBehaviour
             // A client that joins after a rename has the name in its first copy of the values.
             if (nameVariable.Value.Value.Length > 0) nameFollower(default, nameVariable.Value);
         }
+        // Each value's place is its rank among those of its writer; an object spawned again keeps the values it has.
+        int serverRank = 0, ownerRank = 0;
         foreach (var variable in networkInspectorVariables)
         {
-            var initial = InitialValue(variable);
-            if (variable.writePerm == NetWritePermission.Server && IsServer) serverNetworkVariableList.Add(initial);
-            else if (variable.writePerm == NetWritePermission.Owner && IsOwner) ownerNetworkVariableList.Add(initial);
+            bool byServer = variable.writePerm == NetWritePermission.Server;
+            var list = byServer ? serverNetworkVariableList : ownerNetworkVariableList;
+            int rank = byServer ? serverRank++ : ownerRank++;
+            if ((byServer ? IsServer : IsOwner) && list.Count == rank) list.Add(InitialValue(variable));
         }
     }
 
@@ -61,6 +64,9 @@ public sealed partial class KorvaneNetworkBehaviour
             return initial;
         }
     }
+
+    /// <summary>How many owner-written values this peer holds: the owner's initial values have arrived once it is their count.</summary>
+    internal int OwnerValueCount => ownerNetworkVariableList.Count;
 
     void RemoveNameHook()
     {

@@ -48,6 +48,9 @@ static class AppProcess
     }
 
 
+    /// <summary>Starts the app on a fresh virtual display of its own and returns while it runs (several can run side by side).</summary>
+    public static Process StartOnDisplay(ChildFolders folders, params string[] args) => Start(XvfbCommand(XvfbScreen, args), display: null, folders);
+
     /// <summary>Runs the app directly with DISPLAY set to <paramref name="display"/>, or unset when null.</summary>
     public static AppRun RunWithDisplay(string? display, params string[] args) => Run(["dotnet", appDll.Value, .. args], display, null);
 

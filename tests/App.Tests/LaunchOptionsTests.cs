@@ -11,6 +11,8 @@ public class LaunchOptionsTests
         { ["--frames", "5", "--screenshot", "shot.png"], new LaunchOptions { ScreenshotPath = "shot.png", Frames = 5 } },
         { ["--mode", "random"], new LaunchOptions { Mode = HubMode.Random } },
         { ["--mode", "feed"], new LaunchOptions { Mode = HubMode.Feed } },
+        { ["--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
+        { ["--mode", "feed", "--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
         { ["--gizmos"], new LaunchOptions { DrawGizmos = true } },
         // Help wins over anything else so that a confused user always gets the usage text.
         { ["--headless", "--help"], new LaunchOptions { Headless = true, ShowHelp = true } },
@@ -38,6 +40,8 @@ public class LaunchOptionsTests
     [InlineData("--headless needs --frames N", "--headless")]
     [InlineData("--mode is feed or random, not 'Random'", "--mode", "Random")]
     [InlineData("--mode needs a value", "--mode")]
+    [InlineData("--debug-buffers shows the feed's bundle cache, so it needs the feed", "--debug-buffers", "--mode", "random")]
+    [InlineData("--debug-buffers is given more than once", "--debug-buffers", "--debug-buffers")]
     public void Refuses_bad_command_lines_with_the_reason(string reason, params string[] args)
     {
         var error = Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));

@@ -22,13 +22,13 @@ public sealed class PlatformManager : PlatformBase
     const string RewardedPlacement = "random_button";
 
     public Button? shopButton, randomGameButton, gameLoadCancelButton, settingsButton, profileButton, optionsButton;
-    /// <summary>Saves or unsaves the game in play; its label shows which.</summary>
-    public Button? saveButton;
-    public Text? saveButtonText;
+    /// <summary>Saves or unsaves the game in play, showing which it is.</summary>
+    public FavoriteButton? saveButton;
     public Transform? optionArea;
 
     bool deepLinkLoaded;
     readonly Action<object?> spendRandom;
+    Action<bool, Action<bool>>? onSave;
 
     public PlatformManager() => spendRandom = SpendRandom;
 
@@ -48,9 +48,9 @@ public sealed class PlatformManager : PlatformBase
         settingsButton?.onClick.AddListener(SettingsButtonClicked);
         gameLoadCancelButton?.onClick.AddListener(GameLoadCancelButtonClicked);
         optionsButton?.onClick.AddListener(OptionsClicked);
-        saveButton?.onClick.AddListener(SaveButtonClicked);
+        if (saveButton is not null) saveButton.OnClicked += onSave ??= SaveButtonClicked;
         AddEvent(PlatformEvents.PostInfosDownloaded, PostInfosDownloaded);
-        AddEvent(PlatformEvents.OnInteractableLoadComplete, _ => ShowSaved(_isFavorite));
+        AddEvent(PlatformEvents.OnInteractableLoadComplete, _ => saveButton?.ChangeSprite(_isFavorite, true));
         AddEvent(PlatformEvents.OnInteractableLoadCancelRequest, StopSpending);
     }
 
@@ -62,7 +62,7 @@ public sealed class PlatformManager : PlatformBase
         settingsButton?.onClick.RemoveListener(SettingsButtonClicked);
         gameLoadCancelButton?.onClick.RemoveListener(GameLoadCancelButtonClicked);
         optionsButton?.onClick.RemoveListener(OptionsClicked);
-        saveButton?.onClick.RemoveListener(SaveButtonClicked);
+        if (saveButton is not null && onSave is not null) saveButton.OnClicked -= onSave;
     }
 
     protected override void HandleDestroy()
@@ -147,28 +147,26 @@ public sealed class PlatformManager : PlatformBase
         Analytics.ShopClicked(AppData.CurrentInteractableName, AppData.CurrentInteractableTime);
     }
 
-    /// <summary>Saves or unsaves the game in play; a game with no post of its own (nothing current) has nothing to save.</summary>
-    void SaveButtonClicked()
+    /// <summary>
+    /// Saves or unsaves the game in play as the button asks; a game with no post of its own (nothing current)
+    /// has nothing to save. The button's look follows the saved and unsaved events, not the callback.
+    /// </summary>
+    public void SaveButtonClicked(bool saveToFavorite, Action<bool>? onResult)
     {
         if (AppData.CurrentBundleInfo is null || AppData.CurrentPostInfo is null) return;
-        if (_isFavorite) DeleteFromFavorites();
-        else SaveToFavorites();
+        if (saveToFavorite) SaveToFavorites();
+        else DeleteFromFavorites();
         InvokeEvent(PlatformEvents.SaveToFavoritesBtnClicked, null);
     }
 
     void PostInfoSaved(object? payload)
     {
-        if (AppData.CurrentBundleInfo is not null && ReferenceEquals(payload, AppData.CurrentPostInfo)) ShowSaved(true);
+        if (AppData.CurrentBundleInfo is not null && ReferenceEquals(payload, AppData.CurrentPostInfo)) saveButton?.ChangeSprite(true, false);
     }
 
     void PostInfoUnSaved(object? payload)
     {
-        if (AppData.CurrentBundleInfo is not null && ReferenceEquals(payload, AppData.CurrentPostInfo)) ShowSaved(false);
-    }
-
-    void ShowSaved(bool saved)
-    {
-        if (saveButtonText is not null) saveButtonText.text = saved ? "Saved" : "Save";
+        if (AppData.CurrentBundleInfo is not null && ReferenceEquals(payload, AppData.CurrentPostInfo)) saveButton?.ChangeSprite(false, false);
     }
 
     public void OptionsClicked()

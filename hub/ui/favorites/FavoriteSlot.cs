@@ -168,10 +168,19 @@ public sealed class FavoriteSlot : Behaviour, IPointerDownHandler, IPointerUpHan
         OnRegister?.Invoke(this);
     }
 
+    /// <summary>
+    /// Random play swaps the post in; the feed opens it on a page of its own over the stack in view (there
+    /// the first-load event would replace the home feed with the favourites, starting at the last post played).
+    /// </summary>
     static void Open(PostInfo post)
     {
-        Events.InvokeEvent(PlatformEvents.OnInteractableLoadCancelRequest, null);
-        Events.InvokeEvent(PlatformEvents.OnFirstInteractableLoad, post);
+        if (AppData.IsInfScroll)
+            PageSystem.ShowPage(PageType.INTERACTABLE, InteractablePageArgs.ForOnePost(post), PageSystem.GetFocusedPanel());
+        else
+        {
+            Events.InvokeEvent(PlatformEvents.OnInteractableLoadCancelRequest, null);
+            Events.InvokeEvent(PlatformEvents.OnFirstInteractableLoad, post);
+        }
         OnClick?.Invoke();
     }
 }

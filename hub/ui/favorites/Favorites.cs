@@ -91,9 +91,14 @@ public sealed class Favorites : ScriptBase
         }
         foreach (var panel in emptied) scrollSnap.RemovePanel(panel.GetSiblingIndex());
         UpdateIndexes();
-        if (slots.Any(slot => slot.SavedPostId == FavoriteSlot.EmptyId)) return;
-        slotIndex = slots.Count == 0 ? 0 : slots.Max(slot => slot.Index) + 1;
-        AddPanel();
+        if (!slots.Any(slot => slot.SavedPostId == FavoriteSlot.EmptyId))
+        {
+            slotIndex = slots.Count == 0 ? 0 : slots.Max(slot => slot.Index) + 1;
+            AddPanel();
+        }
+        // Kept as it changes, not only when the drawer goes: after a crash the next start still rebuilds
+        // every panel, and no saved slot stays out of sight.
+        SavedMaxIndex = slotIndex;
     }
 
     /// <summary>Slots only move down, so clearing the old key before writing the new one loses no id.</summary>

@@ -15,6 +15,8 @@ public static class FeedTemplates
     /// <summary>The hub canvas's height in canvas units: the reference height it is scaled to.</summary>
     public const float PageHeight = TopNotchHelper.ReferenceHeight;
     public const string CardErrorMessage = "This one did not load.";
+    /// <summary>Where the save button sits on a card (the save button's coach mark points there).</summary>
+    public static readonly Box SaveButtonBox = new(0.86f, 0.37f, 0.97f, 0.42f);
 
     /// <param name="fullScreenTargets">What gives way while a card is full screen (the tab bars).</param>
     public static SceneObject Card(UiLook look, Transform? audioListener, IEnumerable<PanelTweener> fullScreenTargets)

@@ -41,7 +41,15 @@ public sealed partial class InteractableCard
         optionsButton?.onClick.AddListener(onOptions ??= OptionsClicked);
         if (favoriteButton is not null) favoriteButton.OnClicked += onFavourite ??= (save, show) => FavButtonClicked(save, show);
         AddEvent(ReloadPlayableEvent, ReloadInteractable);
+        // The drawer saves and removes posts too; the button shows whatever the post now is.
+        AddEvent(PlatformEvents.PostInfoSaved, FavouritesChanged);
+        AddEvent(PlatformEvents.PostInfoUnSaved, FavouritesChanged);
         ShowFavourite(instant: true);
+    }
+
+    void FavouritesChanged(object? payload)
+    {
+        if (payload is PostInfo changed && _postInfo is { } post && changed.id == post.id) ShowFavourite(instant: false);
     }
 
     void DisconnectActions()

@@ -145,8 +145,7 @@ public sealed partial class InteractableCard
         }
         HideLoadingScreen(true);
         ShowPicture(running.GetRenderTexture());
-        // No interactable runs a multiplayer session yet.
-        interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: false);
+        interactableCardUIElements?.SetElements(_postInfo, isMultiplayer: running.MultiplayerEnabled);
         if (_postInfo is { } post) OnContentSet(post);
         BlurSource?.SetTargetCard(this);
         running.UpdateRequestButtons(RequestCurrency.Ad, UserData.Tickets <= 0);
@@ -158,7 +157,11 @@ public sealed partial class InteractableCard
         if (interactable is not { } running || running.isFocused == focused) return;
         fullScreenToggle?.gameObject.SetActive(focused);
         running.ChangeFocus(focused);
-        if (!focused) return;
+        if (!focused)
+        {
+            StopClient();
+            return;
+        }
         if (_postInfo is { hasLoadedBefore: false } post && !isFavorite)
         {
             post.hasLoadedBefore = true;
@@ -177,6 +180,7 @@ public sealed partial class InteractableCard
             AppData.CurrentPostInfo = _postInfo;
         }
         if (rawImage is not null) InteractableRaycaster.SetRawImage(cardImage ??= new CardImage(rawImage));
+        GetConnectionDataAndStartClient();
     }
 
     /// <summary>The first world touch on the focused, running card: 2 s later, if the same interactable is still in focus, its play is reported.</summary>

@@ -77,6 +77,7 @@ public sealed partial class InteractableCard
         }
         if (_interactablePrefab is not { } template || InteractableParent is not { } parent) return;
         DestroyInteractable();
+        networkConnectionTryCounter = 0;
         InvokeEvent(PlatformEvents.OnInteractableLoadBegin, null);
         var operation = Interactable.InteractableInstantiate(template, parent, InteractableMode.Platform,
             OnInstantiated, AppData.DebugMode, streamingEnabled: true, asyncInstantiateEnabled: true);
@@ -113,6 +114,7 @@ public sealed partial class InteractableCard
 
     void DestroyInteractable()
     {
+        StopClient();
         // Forgotten before it is cancelled, so its end does not count as a failed instantiation.
         var running = currentInteractableInstantiateOperation;
         currentInteractableInstantiateOperation = null;

@@ -130,6 +130,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
         ConnectPagerButtons();
         ConnectActions();
         VideoPlayerManager.OnAnyOpened += OnAnyVideoOpened;
+        ListenForClientStops();
         while (actionQueue.TryDequeue(out var deferred)) deferred();
         RandomChanged(null);
         if (requestPending) SendDownloadRequest();
@@ -140,6 +141,7 @@ public sealed partial class InteractableCard : ScriptBase, ISnapScrollCard
     {
         base.HandleDisable();
         VideoPlayerManager.OnAnyOpened -= OnAnyVideoOpened;
+        StopListeningForClientStops();
         DisconnectPagerButtons();
         DisconnectActions();
         if (isScrolling) OnUserInteractEnd();

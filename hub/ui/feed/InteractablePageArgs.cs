@@ -18,4 +18,16 @@ public sealed class InteractablePageArgs : PageArgs
     public List<PostInfo> postInfoList = [];
 
     public InteractablePageArgs() : base(null) { }
+
+    /// <summary>A page of the one post, sliding in over the stack it opens on.</summary>
+    public static InteractablePageArgs ForOnePost(PostInfo post) => new()
+    {
+        isInfinite = false,
+        isReverse = false,
+        isRandom = false,
+        startFromTop = true,
+        tweenerType = typeof(PageTweener),
+        focusedPostInfo = post,
+        postInfoList = [post],
+    };
 }

@@ -18,4 +18,11 @@ public readonly record struct Box(float XMin, float YMin, float XMax, float YMax
         float left = XMin + index * (width + gap);
         return new Box(left, YMin, left + width, YMax);
     }
+
+    /// <summary>This box, given inside <paramref name="parent"/>, as a box of the parent's own parent.</summary>
+    public Box Within(Box parent)
+    {
+        float width = parent.XMax - parent.XMin, height = parent.YMax - parent.YMin;
+        return new Box(parent.XMin + XMin * width, parent.YMin + YMin * height, parent.XMin + XMax * width, parent.YMin + YMax * height);
+    }
 }

@@ -79,6 +79,8 @@ public static class UiKit
     {
         var image = Image(parent, name, box, background, sprite);
         var button = image.gameObject.AddComponent<Button>();
+        // Set now rather than when the button wakes: a button that starts hidden is still faded and hit-tested through it.
+        button.targetGraphic = image;
         Label(image.transform, "Label", new Box(0.05f, 0.05f, 0.95f, 0.95f), label, textSize, textColor);
         return button;
     }

@@ -78,6 +78,7 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
         const string token = """
             "templates": { "Token": { "name": "Token", "components": [
               { "type": "NetObject" },
+              { "type": "KorvaneMonoChild", "fields": { "IsNetworkObject": true, "prefabRefID": 3 } },
               { "type": "KorvaneNetworkBehaviour", "fields": { "visibilityDistance": 12, "networkInspectorVariables": [
                 { "key": "score", "valueType": "Number", "writePerm": "Owner", "variable": { "$type": "FloatVariable", "value": 4 } } ] } } ] } },
               "interactable": {
@@ -96,6 +97,8 @@ public sealed class BundlerTests(BundlerTool bundler) : IDisposable
         var entry = Assert.Single(interactable.NetworkPrefabsList!);
         Assert.Same(interactable.playerNetworkPrefab, entry.Template);
         Assert.Equal(Engine.Net.NetTemplate.StableId("Spinner", "Token"), entry.Id);
+        Assert.Same(entry.Template, interactable.NetworkPrefabDict[3]);
+        Assert.True(entry.Template.GetComponent<KorvaneMonoChild>()!.IsNetworkObject);
         var behaviour = entry.Template.GetComponent<Korvane.Multiplayer.KorvaneNetworkBehaviour>()!;
         var variable = Assert.Single(behaviour.networkInspectorVariables);
         Assert.Equal((12f, "score", Engine.Net.NetWritePermission.Owner, (object?)4f), (behaviour.visibilityDistance, variable.key, variable.writePerm, variable.variable!.GetValue()));

@@ -1,3 +1,5 @@
+using Engine.Animation;
+using Engine.Net;
 using Korvane.Multiplayer;
 
 namespace Korvane.Tests.Multiplayer;
@@ -11,11 +13,14 @@ public sealed class NetworkAnimatorTests
     {
         using var match = new ScriptedMatch("", () => [], behaviour =>
         {
+            behaviour.gameObject.AddComponent<Animator>();
             behaviour.gameObject.AddComponent<KorvaneNetworkAnimator>();
             KorvaneMonoChild.GetMonoChild(behaviour.gameObject, false).animatorSyncSource = source;
         }).WithTwoClients();
 
-        bool Drives(string peer) => match.Token(peer, 1).GetComponent<KorvaneNetworkAnimator>()!.HasAuthority;
-        Assert.Equal((server, owner, other), (Drives("S"), Drives("A"), Drives("B")));
+        KorvaneNetworkAnimator On(string peer) => match.Token(peer, 1).GetComponent<KorvaneNetworkAnimator>()!;
+        Assert.Equal((server, owner, other), (On("S").HasAuthority, On("A").HasAuthority, On("B").HasAuthority));
+        // Each copy drives, or follows, the animator on its own object.
+        Assert.All(new[] { "S", "A", "B" }, peer => Assert.IsType<AnimatorSeam>(On(peer).Seam));
     }
 }

@@ -48,6 +48,10 @@ internal sealed class ScriptedMatch : IDisposable
         Join("A");
         Join("B");
         Match.StepUntil(() => Peers.All(p => p.SpawnedObjects.Count == 2), "every peer has both tokens");
+        // The owners' initial values pass through the server; once it has them, a barrier shows they reached the other client.
+        int ownerWritten = Variables().Count(v => v.writePerm == NetWritePermission.Owner);
+        Match.StepUntil(() => Match.Manager.SpawnedObjects.Values.All(o => o.GetComponent<KorvaneNetworkBehaviour>()!.OwnerValueCount == ownerWritten),
+            "the server has both owners' initial values");
         return this;
     }
 

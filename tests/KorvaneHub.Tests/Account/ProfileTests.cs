@@ -71,11 +71,26 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal([bob.Id], social.Backend.Server.Backend.Social.Following(ada.Id).Select(user => user.Id));
         Assert.Equal([ada.Id], social.Backend.Server.Backend.Social.Followers(bob.Id).Select(user => user.Id));
         Assert.True(profile.unfollowButton!.gameObject.activeSelf);
+        FollowerCountsFollowing(ada.Id, "1");
 
         social.Scene.Tap(profile.unfollowButton!);
         social.Until(() => profile.followers!.text == "0" && !social.Backend.Server.Backend.Social.IsFollowing(ada.Id, bob.Id), "the unfollow");
         Assert.Empty(social.Backend.Server.Backend.Social.Following(ada.Id));
         Assert.True(profile.followButton!.gameObject.activeSelf);
+        FollowerCountsFollowing(ada.Id, "0");
+    }
+
+    /// <summary>The follower's own profile, opened over the followed one, shows <paramref name="count"/> followed users; going back leaves it.</summary>
+    void FollowerCountsFollowing(int followerId, string count)
+    {
+        var stack = PageSystem.GetFocusedPageStack()!;
+        var own = (ProfilePage)PageSystem.ShowPage(PageType.PROFILE, new ProfilePageArgs { userID = followerId }, social.Scene.Home)!;
+        var shown = own.gameObject.GetComponentInChildren<UserProfile>()!;
+        social.Until(() => shown.following!.text == count, "the follower's own count");
+        Assert.True(shown.isAuthenticatedUser);
+        own.DestroyPage(false);
+        social.Scene.Settle();
+        Assert.NotSame(own, stack.LastPage);
     }
 
     [Fact]

@@ -176,6 +176,22 @@ public sealed class FavoritesDrawerTests : IDisposable
     }
 
     [Fact]
+    public void The_slot_count_is_stored_as_it_changes_so_a_start_after_a_crash_rebuilds_every_panel()
+    {
+        Build();
+        for (int i = 0; i < 4; i++)
+        {
+            Play(posts[i]);
+            Press(Slot(i));
+        }
+
+        // No clean end: the next start reads what is stored now.
+        Assert.Equal(6, Drawer.SavedMaxIndex);
+        var next = Build();
+        Assert.Equal([11, 12, 13, 14, -1, -1], [.. next.Slots.Select(slot => slot.SavedPostId)]);
+    }
+
+    [Fact]
     public void Saving_the_post_into_a_second_slot_moves_it_there_and_it_stays_a_favourite()
     {
         Build();

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using KorvaneHub.Data;
 using KorvaneHub.Tests.Support;
 using KorvaneHub.UI;
 using KorvaneHub.Utility;
@@ -94,5 +95,111 @@ public sealed class BarButtonTests : IDisposable
         // With no game loaded the random button stays visible and no cancel button shows.
         Assert.Equal(1f, random.image!.color.a);
         Assert.False(random.interactable);
+    }
+
+    [Fact]
+    public void With_a_game_loaded_the_cancel_button_takes_the_random_buttons_place_until_the_game_is_replaced()
+    {
+        var game = new SceneObject("game");
+        game.SetActive(false);
+        AppData.CurrentLoadedInteractable = game.AddComponent<Korvane.Interactable>();
+        var bar = UiKit.Inactive("Bar", scene.Canvas.transform, new Box(0f, 0f, 1f, 0.1f));
+        var random = UiKit.Button(bar, "Random", Box.Centre(0.2f, 0.8f), "Random", Color.white, Color.black, null, 20);
+        var cancel = UiKit.Button(bar, "Cancel", Box.Centre(0.2f, 0.8f), "Cancel", Color.white, Color.black, null, 20);
+        cancel.gameObject.SetActive(false);
+        var target = UiKit.Rect(bar, "Target", Box.Centre(0.2f, 0.8f));
+        target.anchoredPosition = new Vector2(0f, -30f);
+        var visuals = bar.gameObject.AddComponent<ButtonVisuals>();
+        (visuals.randomGameButton, visuals.cancelLoadButton, visuals.moveTarget) = (random, cancel, target);
+        UiKit.Activate(bar);
+        scene.Settle();
+
+        Korvane.Utilities.Events.InvokeEvent(PlatformEvents.OnDownloadBundleRequest, true);
+        scene.Settle();
+        Assert.Equal((0f, 1f), (random.image!.color.a, cancel.image!.color.a));
+        Assert.True(cancel.gameObject.activeSelf);
+        Assert.Equal(target.anchoredPosition, cancel.rectTransform.anchoredPosition);
+        Assert.Equal((false, true), (random.image.raycastTarget, cancel.image.raycastTarget));
+
+        Korvane.Utilities.Events.InvokeEvent(PlatformEvents.OnInteractableDestroyBegin, null);
+        scene.Settle();
+        Assert.Equal(1f, random.image.color.a);
+        Assert.Equal(Vector2.zero, random.rectTransform.anchoredPosition);
+        Assert.False(cancel.gameObject.activeSelf);
+        Assert.True(random.image.raycastTarget);
+    }
+
+    [Fact]
+    public void A_press_over_the_scroll_helper_stops_there_and_clicks_nothing_under_it()
+    {
+        var button = UiKit.Button(scene.Canvas.transform, "Button", Box.Centre(0.4f, 0.2f), "", Color.white, Color.black, null, 20);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var helper = UiKit.Image(button.transform, "Helper", new Box(0f, 0f, 0.5f, 1f), Color.clear).gameObject.AddComponent<ScrollHelper>();
+        int told = 0;
+        helper.OnTouchBegin += () => told++;
+        helper.OnTouchEnd += () => told++;
+
+        scene.Tap(helper);
+        Assert.Equal((0, 0), (clicks, told));
+
+        // Beside it, the button clicks as ever.
+        scene.Tap(new Vector2(Screen.width * 0.65f, Screen.height * 0.5f));
+        Assert.Equal(1, clicks);
+    }
+}
+
+public sealed class SettingControlTests : IDisposable
+{
+    readonly KorvaneHub.Tests.Navigation.NavigationScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void The_slider_flips_on_a_tap_and_reports_the_new_state_and_change_reports_without_the_sliders_notice()
+    {
+        var holder = UiKit.Inactive("Setting", scene.Canvas.transform, Box.Centre(0.5f, 0.1f));
+        var slider = holder.gameObject.AddComponent<Slider>();
+        int sliderNotices = 0;
+        slider.onValueChanged.AddListener(_ => sliderNotices++);
+        var button = UiKit.Button(holder, "Flip", Box.Full, "", Color.white, Color.black, null, 20);
+        var setting = holder.gameObject.AddComponent<SettingSlider>();
+        (setting.slider, setting.sliderButton) = (slider, button);
+        var heard = new List<bool>();
+        setting.OnValueChanged += heard.Add;
+        UiKit.Activate(holder);
+        scene.Step();
+
+        scene.Tap(button);
+        scene.Tap(button);
+        setting.Change(true);
+        setting.Change(true);
+
+        Assert.Equal([true, false, true, true], heard);
+        Assert.Equal(1f, slider.value);
+        Assert.Equal(2, sliderNotices);
+    }
+
+    [Fact]
+    public void The_dropdown_reports_a_choice_and_change_reports_even_the_shown_one()
+    {
+        var holder = UiKit.Inactive("Setting", scene.Canvas.transform, Box.Centre(0.5f, 0.1f));
+        var dropdown = holder.gameObject.AddComponent<Dropdown>();
+        dropdown.options = ["Low", "Medium", "High"];
+        var setting = holder.gameObject.AddComponent<SettingsDropdown>();
+        setting.dropdown = dropdown;
+        var heard = new List<int>();
+        setting.OnValueChanged += heard.Add;
+        UiKit.Activate(holder);
+        scene.Step();
+
+        dropdown.value = 2;
+        setting.Change(2);
+        setting.Change(1);
+        holder.gameObject.SetActive(false);
+        dropdown.value = 0;
+
+        // A change reports once through the dropdown's notice and once itself.
+        Assert.Equal([2, 2, 1, 1], heard);
     }
 }

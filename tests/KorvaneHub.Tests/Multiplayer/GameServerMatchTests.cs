@@ -12,13 +12,13 @@ using KorvaneHub.Tests.Support;
 namespace KorvaneHub.Tests.Multiplayer;
 
 /// <summary>
-/// The arena sample in a real match: the local backend starts its game-server process when this test asks
+/// The tokens sample in a real match: the local backend starts its game-server process when this test asks
 /// for a connection; the session manager in this process plays the sample as client 1, and a bare library
 /// peer, which carries no scripts, stands for a second player's app.
 /// </summary>
 public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDisposable
 {
-    static readonly ulong TokenTemplateId = NetTemplate.StableId("Arena", "Token");
+    static readonly ulong TokenTemplateId = NetTemplate.StableId("Tokens", "Token");
 
     readonly HubHost hub = new();
     readonly DevServer backend;
@@ -48,13 +48,13 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
     [Fact]
     public void Two_players_join_call_each_other_through_the_server_and_a_leaving_player_is_despawned_with_the_leave_posted()
     {
-        var arena = RunArena();
+        var tokens = RunTokens();
         var connection = RequestConnection();
         string matchId = connection.GetProperty("match_id").GetString()!;
         Manager.SetConnectionData(connection.GetProperty("server_ip").GetString()!, connection.GetProperty("port").GetUInt16(), connection.GetProperty("path").GetString()!);
-        arena.Environment!.MatchID = matchId;
+        tokens.Environment!.MatchID = matchId;
 
-        KorvaneNetworkManager.StartClient(arena);
+        KorvaneNetworkManager.StartClient(tokens);
         hub.StepUntil(() => TokenOf(Manager, 1) is { } own && LabelOf(own) == "You: 0", "the own token is spawned and shown");
         hub.StepUntil(() => backend.Matches.Find(matchId, 1) is not null, "the join reaches the backend");
 
@@ -66,17 +66,21 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
         otherPlayer = JoinAsOtherPlayer(connection, matchId);
         hub.StepUntil(() => TokenOf(Manager, 2) is { } theirs && LabelOf(theirs) == "Player 2: 0", "the other player's token arrives here");
 
-        // A call for a token the sender does not own is ignored by the server's script: the sender is the connection's.
-        BehaviourOf(TokenOf(otherPlayer, 1)!).RunServerCall(["Tap", new Vector3(3, 0.35f, 3)]);
-        BehaviourOf(TokenOf(otherPlayer, 2)!).RunServerCall(["Tap", new Vector3(-1, 0.35f, 2)]);
+        // The other player moves its token (a value it owns) and asks for a point; a point asked for on a token
+        // it does not own is ignored by the server's script, which knows the sender from its connection.
+        BehaviourOf(TokenOf(otherPlayer, 1)!).RunServerCall(["Tap"]);
+        BehaviourOf(TokenOf(otherPlayer, 2)!).SetNetworkVariable("target", new Vector3(-1, 0.35f, 2));
+        BehaviourOf(TokenOf(otherPlayer, 2)!).RunServerCall(["Tap"]);
         hub.StepUntil(() => LabelOf(TokenOf(Manager, 2)!) == "Player 2: 1", "the other player's point shows here");
-        BehaviourOf(TokenOf(Manager, 1)!).RunServerCall(["Tap", new Vector3(1.5f, 0.35f, 0.5f)]);
+        hub.StepUntil(() => TokenOf(Manager, 2)!.transform.position == new Vector3(-1, 0.35f, 2), "the other player's token moves here");
+        // This player's script does the same for its own token.
+        BehaviourOf(TokenOf(Manager, 1)!).SetNetworkVariable("target", new Vector3(1.5f, 0.35f, 0.5f));
+        BehaviourOf(TokenOf(Manager, 1)!).RunServerCall(["Tap"]);
         hub.StepUntil(() => LabelOf(TokenOf(Manager, 1)!) == "You: 1", "the own point shows");
 
-        Assert.Equal(new Vector3(-1, 0.35f, 2), TokenOf(Manager, 2)!.transform.position);
         Assert.Equal(new Vector3(1.5f, 0.35f, 0.5f), TokenOf(Manager, 1)!.transform.position);
-        Assert.Contains("Player 2 scored 1", ServerScriptLines());
-        Assert.DoesNotContain(ServerScriptLines(), line => line.StartsWith("Player 1 scored 2", StringComparison.Ordinal));
+        Assert.Equal(["Player 2 scored", "Player 1 scored"], clientLines.Where(line => line.EndsWith(" scored", StringComparison.Ordinal)));
+        Assert.Equal(["Player 2 scored 1", "Player 1 scored 1"], ServerScriptLines().Where(line => line.Contains(" scored ", StringComparison.Ordinal)));
 
         var theirToken = TokenOf(Manager, 2)!.gameObject;
         otherPlayer.Shutdown();
@@ -89,24 +93,24 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
         Assert.NotNull(backend.Matches.Find(matchId, 1));
     }
 
-    /// <summary>The arena from the content host, shown and focused as a feed card would, its scripts awake.</summary>
-    Interactable RunArena()
+    /// <summary>The tokens sample from the content host, shown and focused as a feed card would, its scripts awake.</summary>
+    Interactable RunTokens()
     {
         BundleInfo? loaded = null;
-        hub.RunToEnd(new InteractableDownloader(false, false).DownloadInteractable(Link.Combine(KorvaneSettings.BundlesPath, "samples/arena"),
+        hub.RunToEnd(new InteractableDownloader(false, false).DownloadInteractable(Link.Combine(KorvaneSettings.BundlesPath, "samples/tokens"),
             (info, _) => loaded = info, false, "1.0.0"));
-        Interactable? arena = null;
-        Interactable.InteractableInstantiate(loaded!.prefab!.gameObject, null, InteractableMode.Platform, made => arena = made, false, false, true);
-        hub.StepUntil(() => arena is not null, "the arena is made");
-        arena!.InteractableSetActive(true);
-        arena.ChangeFocus(true);
-        hub.StepUntil(() => arena.IsStreamCompleted, "the arena wakes");
-        return arena;
+        Interactable? tokens = null;
+        Interactable.InteractableInstantiate(loaded!.prefab!.gameObject, null, InteractableMode.Platform, made => tokens = made, false, false, true);
+        hub.StepUntil(() => tokens is not null, "the interactable is made");
+        tokens!.InteractableSetActive(true);
+        tokens.ChangeFocus(true);
+        hub.StepUntil(() => tokens.IsStreamCompleted, "the interactable wakes");
+        return tokens;
     }
 
     JsonElement RequestConnection()
     {
-        var form = new FormUrlEncodedContent([new("game_link", Link.Combine(KorvaneSettings.BundlesPath, "samples/arena")), new("tick_rate", "15"), new("platform", "Linux")]);
+        var form = new FormUrlEncodedContent([new("game_link", Link.Combine(KorvaneSettings.BundlesPath, "samples/tokens")), new("tick_rate", "15"), new("platform", "Linux")]);
         var reply = http.PostAsync(backend.Addresses.BackendUrl + "korvaneserver/server_getconnection", form).GetAwaiter().GetResult();
         string body = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, body);
@@ -118,7 +122,12 @@ public sealed class GameServerMatchTests : IClassFixture<SampleContent>, IDispos
     {
         var template = SceneObject.CreateTemplate("Token");
         template.AddComponent<NetObject>().TemplateId = TokenTemplateId;
-        template.AddComponent<KorvaneNetworkBehaviour>();
+        // The same replicated values as the sample's token, so that the lists line up.
+        template.AddComponent<KorvaneNetworkBehaviour>().networkInspectorVariables =
+        [
+            new() { key = "target", valueType = NetworkValueType.Vector3, writePerm = NetWritePermission.Owner, variable = new Vector3Variable() },
+            new() { key = "score", valueType = NetworkValueType.Number, writePerm = NetWritePermission.Server, variable = new FloatVariable() },
+        ];
         var peer = new NetworkManager();
         peer.Config.PrefabLists.Add([new NetTemplate(TokenTemplateId, template)]);
         peer.SetConnectionData("127.0.0.1", connection.GetProperty("port").GetUInt16());

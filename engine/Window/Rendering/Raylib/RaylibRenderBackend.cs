@@ -187,8 +187,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // As on the screen: rows are stored bottom first, and the area counts from the bottom.
         var from = new RRectangle(0, 0, handle.Width, -handle.Height);
         var to = new RRectangle(area.x, height - area.y - area.height, area.width, area.height);
-        Raylib_cs.Raylib.DrawTexturePro(handle, from, to, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        // A copy: the area takes the source's pixels, alpha included, instead of blending over what it held.
+        Replace(handle, from, to);
         if (target is not null) Raylib_cs.Raylib.EndTextureMode();
     }
 
