@@ -26,11 +26,11 @@ public sealed class ChaseCamWindowTests : IDisposable
     {
         string content = Pack();
         string script = Path.Combine(folder, "steps.txt");
-        // The button stands in the card's top-left, below the hub's tabs and clear of the hub's own controls.
+        // The button stands in the card's top-left, below the hub's tabs and its bookmark, clear of its other controls.
         File.WriteAllLines(script,
         [
             "wait-live", "frames 20", $"screenshot {Shot("before")}",
-            "tap 0.25 0.17", "frames 10", $"screenshot {Shot("after")}",
+            "tap 0.25 0.25", "frames 10", $"screenshot {Shot("after")}",
         ]);
 
         var run = AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
@@ -52,7 +52,7 @@ public sealed class ChaseCamWindowTests : IDisposable
     // The sky is a paler blue (red above 120) and the hub's blue buttons lie outside the runner's part of the card.
     static int Blue(PngImage image) => Count(image, Runner(image), (r, g, b) => b > 150 && r < 100 && g < 170);
 
-    static int Navy(PngImage image) => Count(image, (0, image.Height / 10, image.Width / 2, image.Height / 4), (r, g, b) => r < 60 && g < 60 && b > 60 && b < 120);
+    static int Navy(PngImage image) => Count(image, (0, image.Height / 5, image.Width / 2, image.Height * 3 / 10), (r, g, b) => r < 60 && g < 60 && b > 60 && b < 120);
 
     /// <summary>The card's middle, where the runner stands, left of the hub's side buttons.</summary>
     static (int X0, int Y0, int X1, int Y1) Runner(PngImage image) => (0, image.Height * 2 / 5, image.Width * 4 / 5, image.Height * 3 / 4);
