@@ -11,7 +11,7 @@ internal static class NavAvoidance
     static readonly float[] Turns = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 90f, -90f];
     static readonly float[] Paces = [1f, 0.5f];
 
-    public static Vector3 Steer(NavAgentMotion agent, Vector3 wanted, IReadOnlyList<NavAgentMotion> neighbours, NavMeshData? mesh, float deltaTime)
+    public static Vector3 Steer(NavAgentMotion agent, Vector3 wanted, IReadOnlyList<NavAgentMotion> neighbours, INavFloor? floor, float deltaTime)
     {
         if (wanted == Vector3.zero || neighbours.Count == 0) return wanted;
         var best = Vector3.zero;
@@ -20,7 +20,7 @@ internal static class NavAvoidance
             foreach (float turn in Turns)
             {
                 var candidate = Quaternion.AngleAxis(turn, Vector3.up) * wanted * pace;
-                if (mesh is not null && mesh.FloorAt(agent.position + candidate * deltaTime) is null) continue;
+                if (floor is not null && floor.FloorAt(agent.position + candidate * deltaTime) is null) continue;
                 float meets = FirstMeeting(agent, candidate, neighbours);
                 if (meets >= LookAhead) return candidate;
                 if (meets > bestTime) (best, bestTime) = (candidate, meets);

@@ -1,49 +1,64 @@
 namespace Engine.Navigation;
 
 /// <summary>
-/// Bakes a walkable grid from solid boxes (colliders' and meshes' world bounds): each column's floor is
-/// the lowest top with the agent's height free above it; places closer to anything unwalkable than the
-/// agent's radius are dropped so the agent's middle can go anywhere that is left.
+/// Bakes a walkable grid from solid boxes and triangle meshes: each column's floor is the lowest walkable
+/// top with the agent's height free above it; places closer to anything unwalkable than the agent's
+/// radius are dropped so the agent's middle can go anywhere that is left.
 /// </summary>
 public static class NavMeshBaker
 {
-    public static NavMeshData Bake(IReadOnlyCollection<Bounds> sources, NavMeshBuildSettings settings)
+    public static NavMeshData Bake(IReadOnlyCollection<Bounds> boxes, NavMeshBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(boxes);
+        var sources = new NavMeshSources();
+        sources.Boxes.AddRange(boxes);
+        return Bake(sources, settings);
+    }
+
+    public static NavMeshData Bake(NavMeshSources sources, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(sources);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!(settings.cellSize > 0f) || !(settings.agentHeight > 0f) || settings.agentRadius < 0f || settings.agentClimb < 0f)
-            throw new ArgumentException("the cell size and agent height must be above zero and the radius and climb not below it");
+        if (!(settings.cellSize > 0f) || !(settings.agentHeight > 0f) || !(settings.agentRadius >= 0f) || !(settings.agentClimb >= 0f) || !(settings.maxSlope >= 0f))
+            throw new ArgumentException("the cell size and agent height must be above zero and the radius, climb and slope not below it");
         if (sources.Count > settings.maxSources)
             throw new ArgumentException($"the scene has {sources.Count} navigation sources; at most {settings.maxSources} are baked");
+        if (sources.TriangleCount > settings.maxTriangles)
+            throw new ArgumentException($"the scene has {sources.TriangleCount} navigation triangles; at most {settings.maxTriangles} are baked");
         if (sources.Count == 0) return NavMeshData.Empty(settings);
 
-        var area = sources.First();
-        foreach (var source in sources) area.Encapsulate(source);
+        var area = Extent(sources);
         float cell = settings.cellSize;
         double columns = Math.Ceiling(area.size.x / cell), rows = Math.Ceiling(area.size.z / cell);
         if (!(columns * rows <= settings.maxCells))
             throw new ArgumentException($"the scene needs {columns * rows:0} navigation cells; at most {settings.maxCells} are baked (use larger cells)");
 
-        int width = Math.Max(1, (int)columns), depth = Math.Max(1, (int)rows);
-        var floors = new float[width * depth];
-        var tops = new List<(float Bottom, float Top)>[width * depth];
-        foreach (var box in sources)
+        var grid = new SpanGrid(area.min, cell, Math.Max(1, (int)columns), Math.Max(1, (int)rows));
+        foreach (var box in sources.Boxes) grid.AddBox(box);
+        var walkableLift = MathF.Cos(Math.Clamp(settings.maxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-5f;
+        long coverage = 0;
+        foreach (var mesh in sources.Meshes)
         {
-            var (x0, z0) = ((int)((box.min.x - area.min.x) / cell), (int)((box.min.z - area.min.z) / cell));
-            var (x1, z1) = ((int)Math.Ceiling((box.max.x - area.min.x) / cell), (int)Math.Ceiling((box.max.z - area.min.z) / cell));
-            for (int z = Math.Max(0, z0); z < Math.Min(depth, z1); z++)
-                for (int x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
-                {
-                    // Only boxes covering the cell's middle count, so neighbours do not share an edge box.
-                    float cx = area.min.x + (x + 0.5f) * cell, cz = area.min.z + (z + 0.5f) * cell;
-                    if (cx < box.min.x || cx > box.max.x || cz < box.min.z || cz > box.max.z) continue;
-                    (tops[z * width + x] ??= []).Add((box.min.y, box.max.y));
-                }
+            coverage += grid.CoverageOf(mesh);
+            if (coverage > settings.maxCoverage)
+                throw new ArgumentException($"the scene's navigation triangles cover more than {settings.maxCoverage} cells; use larger cells or simpler meshes");
+            grid.AddMesh(mesh, walkableLift);
         }
-        for (int i = 0; i < floors.Length; i++) floors[i] = Floor(tops[i], settings.agentHeight);
 
-        Erode(floors, width, depth, (int)MathF.Ceiling(settings.agentRadius / cell - 0.5f), settings.agentClimb);
-        return new NavMeshData(new Vector3(area.min.x, 0f, area.min.z), cell, width, depth, floors, settings.agentClimb);
+        var floors = new float[grid.Width * grid.Depth];
+        for (int i = 0; i < floors.Length; i++) floors[i] = Floor(grid.Spans[i], settings.agentHeight);
+        Erode(floors, grid.Width, grid.Depth, settings.agentRadius / cell, settings.agentClimb);
+        return new NavMeshData(new Vector3(area.min.x, 0f, area.min.z), cell, grid.Width, grid.Depth, floors, settings.agentClimb);
+    }
+
+    static Bounds Extent(NavMeshSources sources)
+    {
+        Bounds? area = null;
+        void Add(Bounds b) { if (area is { } a) { a.Encapsulate(b); area = a; } else area = b; }
+        foreach (var box in sources.Boxes) Add(box);
+        foreach (var mesh in sources.Meshes)
+            foreach (var corner in mesh) Add(new Bounds(corner, Vector3.zero));
+        return area!.Value;
     }
 
     static bool Ledge(float[] floors, int width, int depth, int cell, float climb)
@@ -53,40 +68,51 @@ public static class NavMeshBaker
                (z > 0 && Steep(floors[cell], floors[cell - width], climb)) || (z < depth - 1 && Steep(floors[cell], floors[cell + width], climb));
     }
 
-    static bool Steep(float here, float there, float climb) => !float.IsNaN(there) && MathF.Abs(here - there) > climb;
+    // Only the high side of a step counts: on the low side the step is an obstacle met at the cell's edge.
+    static bool Steep(float here, float there, float climb) => !float.IsNaN(there) && here - there > climb;
 
-    // The lowest top with the agent's height clear above it, or NaN when the column has none.
-    static float Floor(List<(float Bottom, float Top)>? spans, float height)
+    // The lowest walkable top with the agent's height clear above it, or NaN when the column has none.
+    static float Floor(List<SolidSpan>? spans, float height)
     {
         if (spans is null) return float.NaN;
         float best = float.NaN;
-        foreach (var (_, top) in spans)
+        foreach (var span in spans)
         {
-            if (!float.IsNaN(best) && top >= best) continue;
+            if (!span.Walkable || (!float.IsNaN(best) && span.Top >= best)) continue;
+            float top = span.Top;
             bool clear = spans.All(other => other.Top <= top || other.Bottom >= top + height);
             if (clear) best = top;
         }
         return best;
     }
 
-    // Holes and ledges (a drop or rise beyond the climb to a neighbour) both keep the agent a radius away.
-    static void Erode(float[] floors, int width, int depth, int radius, float climb)
+    // Holes and ledges (the high side of a step beyond the climb) both keep the agent a radius away: a
+    // cell goes when any part of it is nearer than the radius to a blocked cell, so a path may run
+    // along the edge of what is left and still keep clear.
+    static void Erode(float[] floors, int width, int depth, float radiusCells, float climb)
     {
-        if (radius <= 0) return;
+        if (radiusCells <= 0f) return;
         var blocked = new bool[floors.Length];
         for (int i = 0; i < floors.Length; i++) blocked[i] = float.IsNaN(floors[i]) || Ledge(floors, width, depth, i, climb);
+        int reach = (int)MathF.Ceiling(radiusCells);
+        var offsets = new List<(int X, int Z)>();
+        for (int dz = -reach; dz <= reach; dz++)
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                float gx = Math.Max(Math.Abs(dx) - 1, 0), gz = Math.Max(Math.Abs(dz) - 1, 0);
+                if (gx * gx + gz * gz < radiusCells * radiusCells - 1e-4f) offsets.Add((dx, dz));
+            }
         for (int z = -1; z <= depth; z++)
             for (int x = -1; x <= width; x++)
             {
                 bool outside = x < 0 || z < 0 || x >= width || z >= depth;
                 if (!outside && !blocked[z * width + x]) continue;
-                for (int dz = -radius; dz <= radius; dz++)
-                    for (int dx = -radius; dx <= radius; dx++)
-                    {
-                        int nx = x + dx, nz = z + dz;
-                        if (nx < 0 || nz < 0 || nx >= width || nz >= depth || dx * dx + dz * dz > radius * radius) continue;
-                        floors[nz * width + nx] = float.NaN;
-                    }
+                foreach (var (dx, dz) in offsets)
+                {
+                    int nx = x + dx, nz = z + dz;
+                    if (nx < 0 || nz < 0 || nx >= width || nz >= depth) continue;
+                    floors[nz * width + nx] = float.NaN;
+                }
             }
     }
 }

@@ -29,7 +29,18 @@ public sealed partial class NavMeshData
     public int WalkableCells => floors.Count(f => !float.IsNaN(f));
 
     /// <summary>The floor under a point's cell, or null where nothing is walkable.</summary>
-    public float? FloorAt(Vector3 point) => CellOf(point) is { } cell && Walkable(cell) ? floors[cell] : null;
+    public float? FloorAt(Vector3 point) => WalkableCellAt(point) is { } cell ? floors[cell] : null;
+
+    // Corners of paths lie on the edges of cells; a point on an edge belongs to whichever side is walkable.
+    static readonly (float X, float Z)[] EdgeNudges = [(0f, 0f), (-1f, 0f), (1f, 0f), (0f, -1f), (0f, 1f), (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)];
+
+    internal int? WalkableCellAt(Vector3 point)
+    {
+        float nudge = CellSize * 1e-3f;
+        foreach (var (x, z) in EdgeNudges)
+            if (CellOf(new Vector3(point.x + x * nudge, 0f, point.z + z * nudge)) is { } cell && Walkable(cell)) return cell;
+        return null;
+    }
 
     /// <summary>Whether a point stands on the mesh: over a walkable cell and within the climb of its floor.</summary>
     public bool Contains(Vector3 point) => FloorAt(point) is { } floor && MathF.Abs(point.y - floor) <= Math.Max(Climb, CellSize);

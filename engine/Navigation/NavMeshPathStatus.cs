@@ -11,10 +11,17 @@ public enum NavMeshPathStatus
     PathInvalid = 2,
 }
 
-/// <summary>A found path: the corners to walk through, start first, and how far it gets.</summary>
-public sealed record NavMeshPath(IReadOnlyList<Vector3> Corners, NavMeshPathStatus Status)
+/// <summary>
+/// A found path: the corners to walk through, start first, and how far it gets. <see cref="Crossings"/>
+/// holds, for each stretch from one corner to the next, the off-mesh link it crosses (the default record
+/// where it is walked); it may be left empty for a path that crosses none.
+/// </summary>
+public sealed record NavMeshPath(IReadOnlyList<Vector3> Corners, NavMeshPathStatus Status, IReadOnlyList<OffMeshLinkData>? Crossings = null)
 {
     public static NavMeshPath Invalid { get; } = new([], NavMeshPathStatus.PathInvalid);
+
+    /// <summary>The link crossed from corner <paramref name="corner"/> to the next, or the default record.</summary>
+    public OffMeshLinkData CrossingFrom(int corner) => Crossings is { } c && corner >= 0 && corner < c.Count ? c[corner] : default;
 
     public float Length
     {

@@ -13,9 +13,10 @@ namespace Korvane;
 /// copy of it runs: its Lua state, its object tree, its per-frame lists, its common variables and its
 /// borrowed render layers and texture. The hub drives it through <see cref="InteractableInstantiate"/>,
 /// <see cref="InteractableSetActive"/>, <see cref="ChangeFocus"/> and <see cref="InteractableDestroy"/>.
-/// Log lines of an interactable begin with <see cref="InteractableNameWithID"/>.
+/// Log lines of an interactable begin with <see cref="InteractableNameWithID"/>. Its tree is a navigation
+/// scope of its own: its agents never walk on another interactable's meshes.
 /// </summary>
-public sealed partial class Interactable : ScriptBase, IIsolatedInteractable, Engine.Lua.IScriptStateOwner
+public sealed partial class Interactable : ScriptBase, IIsolatedInteractable, Engine.Lua.IScriptStateOwner, Engine.Navigation.INavMeshScope
 {
     public event Action? OnBecomeVisible;
     public event Action? OnBecomeUnvisible;

@@ -76,4 +76,28 @@ public class DropdownTests
         Assert.Equal([chosen], heard);
         Assert.Equal(dropdown.options[chosen], dropdown.captionText!.text);
     }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_options_and_choice_and_its_own_caption()
+    {
+        using var ui = new UiScene();
+        var template = SceneObject.CreateTemplate("setting");
+        template.AddComponent<RectTransform>();
+        var dropdown = template.AddComponent<Dropdown>();
+        dropdown.options = ["Low", "High"];
+        dropdown.SetValueWithoutNotify(1);
+        var caption = SceneObject.CreateTemplate("caption").AddComponent<Text>();
+        caption.transform.SetParent(template.transform, worldPositionStays: false);
+        dropdown.captionText = caption;
+
+        var copy = SceneObject.Instantiate(template, ui.Root).GetComponent<Dropdown>()!;
+        ui.Step();
+
+        Assert.Equal(["Low", "High"], copy.options);
+        Assert.Equal(1, copy.value);
+        // The copy's options are its own to change.
+        Assert.NotSame(dropdown.options, copy.options);
+        Assert.Same(copy.transform.GetChild(0).GetComponent<Text>(), copy.captionText);
+        Assert.Equal("High", copy.captionText!.text);
+    }
 }

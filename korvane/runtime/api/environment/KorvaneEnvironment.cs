@@ -39,10 +39,11 @@ public sealed partial class KorvaneEnvironment
     /// <summary>The environment-wide tween registry, made on first use and cleaned at the interactable's teardown.</summary>
     public CommonKorvaneTween CommonKorvaneTween => commonKorvaneTween ??= new CommonKorvaneTween();
 
-    /// <summary>Forgets the interactable, after killing the environment's tweens. Later calls do nothing.</summary>
+    /// <summary>Forgets the interactable, after killing the environment's tweens and taking out the navigation data its scripts placed. Later calls do nothing.</summary>
     public void CleanUp()
     {
         commonKorvaneTween?.CleanAll();
+        RemovePlacedNavMeshData();
         interactable = null;
     }
 
