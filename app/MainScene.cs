@@ -41,15 +41,17 @@ public static class MainScene
         var panels = TabNames.Select(name => TabPanel(stacks, name)).ToArray();
         var (tabBar, tabs) = TabBar(look, canvas);
         TopBar(look, canvas);
-        var drawer = FavoritesTemplates.Drawer(look, canvas, FavoritesTemplates.DrawerButtonBox);
-        var coachMarks = UiKit.Rect(canvas, "Coach Marks", Box.Full);
-        TutorialTemplates.Scroll(look, coachMarks);
-        TutorialTemplates.Save(look, coachMarks, FeedTemplates.SaveButtonBox);
-        TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var popupLayer = UiKit.Rect(canvas, "Popups", Box.Full);
 
         var card = FeedTemplates.Card(look, listener.transform, [tabBar]);
         HomeTemplates.Home(look, panels[0], card);
+        // The drawer and the feed's coach marks belong to the home feed: over its page, under the pages
+        // opened on top of it, and out of the way of the other tabs' own controls.
+        var drawer = FavoritesTemplates.Drawer(look, panels[0], FavoritesTemplates.DrawerButtonBox);
+        var coachMarks = UiKit.Rect(panels[0], "Coach Marks", Box.Full);
+        TutorialTemplates.Scroll(look, coachMarks);
+        TutorialTemplates.Save(look, coachMarks, FeedTemplates.SaveButtonBox);
+        TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         SocialTemplates.SearchTab(look, panels[1]);
         ShopTemplates.ShopTab(look, panels[2]);
         ProfileTemplates.ProfileTab(look, panels[3]);

@@ -41,8 +41,14 @@ public sealed class Favorites : ScriptBase
         AddEvent(PlatformEvents.ThumbnailsLoaded, OnThumbnailsUpdate);
         AddEvent(PlatformEvents.PanelShown, PanelChanged);
         AddEvent(PlatformEvents.PanelHidden, PanelChanged);
-        AddEvent(PlatformEvents.PostInfoSaved, PostInfoSaved);
-        AddEvent(PlatformEvents.PostInfoUnSaved, PostInfoUnSaved);
+    }
+
+    // Saves and removals are heard even while the drawer is hidden with its tab: a card of another tab's
+    // page may save a post, and the drawer would otherwise never give it a slot.
+    protected override void Awake()
+    {
+        AddEvent(PlatformEvents.PostInfoSaved, PostInfoSaved, autoRemove: false);
+        AddEvent(PlatformEvents.PostInfoUnSaved, PostInfoUnSaved, autoRemove: false);
     }
 
     protected override void HandleDisable()

@@ -23,7 +23,8 @@ public static class FavoritesTemplates
         var root = UiKit.Inactive("Favorites", parent, Box.Full);
 
         var sheet = UiKit.Group(root, "Sheet", new Box(0.02f, 0.7f, 0.98f, 0.9f));
-        UiKit.Paint(sheet, look.Sheet, look.RoundedBox);
+        // Frosted, like the other panes over the feed: the game in play shows through, blurred.
+        UiKit.Frost(UiKit.Paint(sheet, look.Sheet, look.RoundedBox), look);
         UiKit.Label(sheet.transform, "Title", new Box(0.05f, 0.8f, 0.95f, 0.97f), "Favourites", look.BodySize, look.Text);
         var viewport = UiKit.Image(sheet.transform, "Viewport", new Box(0.03f, 0.05f, 0.97f, 0.78f), Color.clear);
         viewport.gameObject.AddComponent<RectMask2D>();

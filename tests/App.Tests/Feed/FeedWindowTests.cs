@@ -151,8 +151,10 @@ public sealed class FeedWindowTests : IDisposable
         [.. Regex.Matches(report, @"^card index=(-?\d+) post=(\S+) name=(\S+) live=(\w+) active=(\w+) focused=(\w+)", RegexOptions.Multiline)
             .Select(m => new Card(int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, bool.Parse(m.Groups[4].Value), bool.Parse(m.Groups[5].Value), bool.Parse(m.Groups[6].Value)))];
 
-    /// <summary>Fills this folder's interactable in once per game and packs them all with the bundler built beside the tests.</summary>
-    string PackGames()
+    string PackGames() => PackGames(folder);
+
+    /// <summary>Fills this folder's interactable in once per game and packs them all, under <paramref name="folder"/>, with the bundler built beside the tests.</summary>
+    internal static string PackGames(string folder)
     {
         string source = Path.Combine(RepositoryRoot(), "tests", "App.Tests", "Feed", "Tapper");
         string thumbnail = Path.Combine(RepositoryRoot(), "samples", "spinner", "metadata", "thumbnail.png");

@@ -91,4 +91,18 @@ public sealed class DrawerAndCardTests : IClassFixture<SampleContent>, IDisposab
         Assert.Equal(feed.Posts["spinner"].id, shownCard.PostInfo!.id);
         Assert.False(drawer.favoritesButton!.IsOpen);
     }
+
+    [Fact]
+    public void A_post_saved_while_the_drawer_is_hidden_with_its_tab_has_its_slot_when_the_drawer_shows_again()
+    {
+        var card = FeedScene.CardAt(feed.Open("spinner"), 0);
+        feed.StepUntilLive(card);
+        drawer.gameObject.SetActive(false);
+
+        TapSettled(card.favoriteButton!.saveButton!);
+        drawer.gameObject.SetActive(true);
+        feed.Hub.Step();
+
+        Assert.Equal([feed.Posts["spinner"].id, -1, -1], Layout());
+    }
 }
