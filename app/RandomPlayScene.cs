@@ -1,3 +1,4 @@
+using Dovrik.Frostpane;
 using Engine;
 using Engine.UI;
 using KorvaneHub.Core;
@@ -14,6 +15,8 @@ namespace App;
 /// </summary>
 public static class RandomPlayScene
 {
+    const int SmallCopyBlurDownsample = 2;
+
     public static void Build(bool localServices)
     {
         var (look, listener) = MainScene.Foundation(localServices, feedMode: false);
@@ -32,6 +35,8 @@ public static class RandomPlayScene
         TutorialTemplates.Save(look, coachMarks, BarSlot(1).Within(BarBox));
         TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var pick = RandomPlayTemplates.PickScreen(look, canvas);
+        // Under the bar, whose cancel button stops a pick while the wheel spins.
+        pick.transform.SetSiblingIndex(bar.Random.transform.parent!.GetSiblingIndex());
         var shop = PanelTemplates.Shop(look, canvas);
         ShopTemplates.Refill(look, shop.Content);
         SettingsTemplates.Panel(look, canvas);
@@ -65,7 +70,26 @@ public static class RandomPlayScene
         (platform.saveButton, platform.optionsButton, platform.settingsButton) = (bar.Save, bar.Options, bar.Settings);
         platform.optionArea = optionArea;
         shell.SetActive(true);
+        Glass(look);
         _ = pick;
+    }
+
+    /// <summary>
+    /// What lies behind the glass in random play: the small copy of the game in play, blurred for the glass
+    /// material. The copy is already a tenth of the screen, so the blur needs only halve it again.
+    /// </summary>
+    static void Glass(UiLook look)
+    {
+        if (look.Glass is not { } glass) return;
+        var holder = MainScene.Inactive("Glass Source");
+        var copy = holder.AddComponent<BlurTextureSource>();
+        copy.material = [glass];
+        var capture = holder.AddComponent<FrostpaneCapture>();
+        capture.mode = SourceMode.RenderTexture;
+        capture.targetMaterials = [glass];
+        capture.blurDownsample = SmallCopyBlurDownsample;
+        holder.SetActive(true);
+        capture.sourceRT = copy.Texture;
     }
 
     readonly record struct Bar(Button Shop, Button Random, Button Cancel, FavoriteButton Save, Button Options, Button Settings);
@@ -102,6 +126,8 @@ public static class RandomPlayScene
         var cancel = Add("Cancel", 2);
         cancel.image!.color = cancel.image.color with { a = 0f };
         cancel.image.raycastTarget = false;
+        // The bar locks itself while a pick downloads; the cancel of that pick must still take taps.
+        cancel.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
         cancel.gameObject.SetActive(false);
         var options = Add("Options", 3);
         var settings = Add("Settings", 4);

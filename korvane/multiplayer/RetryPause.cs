@@ -14,6 +14,9 @@ public sealed class RetryPause
     public static float After(int failures) =>
         failures <= 1 ? 0f : MathF.Min(LongestPause, FirstPause * MathF.Pow(2, failures - 2));
 
+    /// <summary>The failures counted since the last reset.</summary>
+    public int Failures => failures;
+
     /// <summary>Counts one more failure and answers the pause before the next attempt.</summary>
     public float Next() => After(++failures);
 

@@ -158,6 +158,8 @@ public sealed partial class InteractableCard
     public void UpdateInteractable()
     {
         if (_postInfo is not { } post) return;
+        // The session ends with the old bundle's interactable, not when its replacement arrives.
+        StopClient();
         InvokeEvent(PlatformEvents.OnUpdateBundleRequest, post);
         SendDownloadRequest();
     }

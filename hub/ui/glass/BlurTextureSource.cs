@@ -14,7 +14,8 @@ public sealed class BlurTextureSource : Behaviour
 
     public RenderTexture? Texture => texture;
 
-    protected override void Start()
+    /// <summary>Made when the component wakes, so that what reads it can be given it as the scene is built.</summary>
+    protected override void Awake()
     {
         texture = new RenderTexture(Math.Max(1, Screen.width / 10), Math.Max(1, Screen.height / 10), 0) { name = "Blur Texture Source" };
         foreach (var target in material) target?.SetTexture(FrostpaneCapture.materialTexName, texture);

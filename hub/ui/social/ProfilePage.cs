@@ -35,7 +35,8 @@ public sealed class ProfilePage : BasePage
     protected override void Start()
     {
         base.Start();
-        PullToRefresh.Subscribe(refreshSpinner, scrollRect, () => Profile?.Refresh());
+        // A pull cut short by hiding the page still completes; a hidden profile has nothing to reload.
+        PullToRefresh.Subscribe(refreshSpinner, scrollRect, RefreshPage);
     }
 
     public override void ScrollTop() => ScrollTopTween.Run(scrollRect);

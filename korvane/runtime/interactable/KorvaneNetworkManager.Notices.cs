@@ -28,12 +28,21 @@ public static partial class KorvaneNetworkManager
     /// <summary>
     /// After a stop: a waiting interactable takes over at once; a client whose connection dropped without being
     /// asked to stop starts again, the first time a frame later, then after pauses that grow with each further drop.
+    /// After <see cref="RestartLimit"/> restarts in a row that did not connect it gives up and leaves the session,
+    /// so that whoever asked for the client (a feed card asks the backend again) can start a new one.
     /// </summary>
     static void StopTask()
     {
         AnnounceStop();
         if (PromoteWaiting()) return;
         if (ConnectedInteractable is not { } again || EnvironmentOf(again).IsServer) return;
+        if (restartPause.Failures >= RestartLimit)
+        {
+            Log.Warning($"{again.InteractableNameWithID} -> the connection could not be made again after {RestartLimit} tries; the session ends", again);
+            ResetClient();
+            restartPause.Reset();
+            return;
+        }
         float pause = restartPause.Next();
         int at = session;
         MainDispatcher.AddTask(() =>

@@ -30,6 +30,9 @@ public static partial class KorvaneNetworkManager
     static int session;
     static readonly RetryPause restartPause = new();
 
+    /// <summary>Restarts in a row, without a connection between them, before a dropped client gives up.</summary>
+    public const int RestartLimit = 10;
+
     static KorvaneNetworkManager() => ProcessState.Register(typeof(KorvaneNetworkManager), ResetProcessState);
 
     /// <summary>The library's manager that sessions run on; none until the shipped "Network Manager" object is made.</summary>

@@ -115,6 +115,33 @@ public sealed class SessionManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_client_that_cannot_connect_again_gives_up_after_its_restarts_and_a_new_start_is_taken()
+    {
+        var arena = match.NewInteractable();
+        match.Manager.SetConnectionData("127.0.0.1", 9, "match");
+        // Long frames, so that the pauses between restarts (up to half a minute each) pass in few frames.
+        match.Runtime.Host.FrameDelta = 0.5;
+        using (Log.Capture())
+        {
+            KorvaneNetworkManager.StartClient(arena);
+            match.StepUntil(() => KorvaneNetworkManager.ConnectedInteractable is null, "the client gives up", seconds: 60);
+            int stops = match.Events.Count(e => e == "NetworkStop");
+            match.Steps(200);
+
+            Assert.Equal(KorvaneNetworkManager.RestartLimit + 1, stops);
+            Assert.Equal(stops, match.Events.Count(e => e == "NetworkStop"));
+            Assert.False(match.Manager.IsListening);
+            Assert.Empty(match.Manager.Config.PrefabLists);
+
+            // Whoever wants the client asks again, and it starts.
+            KorvaneNetworkManager.StartClient(arena);
+            Assert.Same(arena, KorvaneNetworkManager.ConnectedInteractable);
+            KorvaneNetworkManager.StopClient();
+            match.Steps(2);
+        }
+    }
+
+    [Fact]
     public void Of_several_clients_asked_for_while_one_is_connected_only_the_last_starts_after_the_stop()
     {
         match.Serve();

@@ -46,15 +46,32 @@ public sealed class ProfileTests : IDisposable
     [Fact]
     public void Pulling_a_profile_down_past_its_top_reloads_it()
     {
+        // One post already, so that the count the label starts with cannot pass for the first load.
         var bob = social.User("bob");
+        social.Post(bob, "Old");
         var profile = ProfileOf(bob.Id, out var page);
-        social.Until(() => profile.posts!.text == "0", "the posts count");
+        social.Until(() => profile.posts!.text == "1", "the posts count");
         social.Post(bob, "Fresh");
 
         social.PullDown(page.scrollRect!);
-        social.Until(() => profile.posts!.text == "1", "the reloaded profile");
+        social.Until(() => profile.posts!.text == "2", "the reloaded profile");
 
-        Assert.Equal(["Fresh"], profile.profileFeedView!.feedCards.Where(card => !card.IsDestroyed).Select(card => card.postInfo!.title));
+        Assert.Equal(["Fresh", "Old"], profile.profileFeedView!.feedCards.Where(card => !card.IsDestroyed).Select(card => card.postInfo!.title));
+    }
+
+    [Fact]
+    public void Hiding_a_profile_while_its_pull_loads_ends_the_pull_without_reloading_it()
+    {
+        var bob = social.User("bob");
+        ProfileOf(bob.Id, out var page);
+        social.PullDown(page.scrollRect!);
+        Assert.True(page.refreshSpinner!.startedLoading);
+
+        page.gameObject.SetActive(false);
+        social.Scene.Settle();
+
+        Assert.False(page.refreshSpinner.startedLoading);
+        Assert.True(page.refreshSpinner.finishedLoading);
     }
 
     [Fact]
