@@ -9,7 +9,7 @@ public sealed record LaunchOptions
     public const string Usage = """
         usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
                    [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random]
-                   [--debug-buffers]
+                   [--debug-buffers] [--gizmos]
           (no options)          open the window and run until it is closed
           --frames N            run N frames, then exit
           --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
@@ -25,6 +25,7 @@ public sealed record LaunchOptions
                                 full screen, a new random pick with the Random button
           --debug-buffers       show the feed's bundle cache over the hub: the bundles held ahead of and
                                 behind the post in view, the cache sizes and the favourites (feed mode)
+          --gizmos              draw the debug lines and gizmos that interactables' scripts draw
           --help                show this help
         The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
         that KORVANE_DATA_DIR names.
@@ -49,6 +50,8 @@ public sealed record LaunchOptions
     public HubMode Mode { get; init; } = HubMode.Feed;
     /// <summary>Shows the developer overlay of the feed's bundle cache.</summary>
     public bool DebugBuffers { get; init; }
+    /// <summary>Whether interactables' debug lines and gizmos are drawn over their pictures.</summary>
+    public bool DrawGizmos { get; init; }
 
     /// <summary>True when the app talks to a backend and content host of its own choosing rather than the local server.</summary>
     public bool UsesRemoteServices => BackendUrl is not null;
@@ -69,6 +72,7 @@ public sealed record LaunchOptions
             {
                 "--headless" => options with { Headless = true },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--gizmos" => options with { DrawGizmos = true },
                 "--frames" => options with { Frames = ParseFrameCount(ValueAfter(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshotPath(ValueAfter(args, ref i)) },
                 "--backend" => options with { BackendUrl = ParseAddress(arg, ValueAfter(args, ref i)) },

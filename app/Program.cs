@@ -66,6 +66,7 @@ using (services)
         signals.Watch(loop);
         services.PointRuntimeAtThem();
         LaunchLink.Url = options.DeepLink ?? "";
+        Engine.Rendering.DebugDrawing.Enabled = options.DrawGizmos;
         BuildModeScene(options, localServices: services.LocalServer is not null);
         linkChannel = DeepLinkChannel.Listen(AppPaths.PersistentDataPath);
     }

@@ -69,7 +69,11 @@ public static class SceneRenderer
             var backend = RenderDevice.Backend;
             backend.BeginCamera(pass);
             Drawing = camera;
-            try { DrawVisible(camera, pass.CameraPosition, backend); }
+            try
+            {
+                DrawVisible(camera, pass.CameraPosition, backend);
+                DebugDrawing.DrawOver(camera, backend);
+            }
             finally
             {
                 Drawing = null;

@@ -13,6 +13,7 @@ public class LaunchOptionsTests
         { ["--mode", "feed"], new LaunchOptions { Mode = HubMode.Feed } },
         { ["--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
         { ["--mode", "feed", "--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
+        { ["--gizmos"], new LaunchOptions { DrawGizmos = true } },
         // Help wins over anything else so that a confused user always gets the usage text.
         { ["--headless", "--help"], new LaunchOptions { Headless = true, ShowHelp = true } },
     };

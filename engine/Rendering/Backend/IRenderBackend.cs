@@ -21,6 +21,10 @@ public interface IRenderBackend
 
     void BeginCamera(in CameraPass pass);
     void DrawMesh(in DrawCall call);
+    /// <summary>Debug lines, each a pair of world points, over what the camera pass drew: flat colour, not hidden by depth.</summary>
+    void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color);
+    /// <summary>A debug mesh (local to world <paramref name="model"/>) over what the camera pass drew: flat colour, not hidden by depth.</summary>
+    void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color);
     void EndCamera();
 
     void BeginScreenOverlay();
@@ -32,6 +36,12 @@ public interface IRenderBackend
     /// <summary>Limits the following quads to a screen rectangle; null removes the limit.</summary>
     void SetScreenClip(PixelRect? clip);
     void EndScreenOverlay();
+    /// <summary>
+    /// Inside the screen overlay: sends the following quads and clips into <paramref name="target"/> instead,
+    /// in its pixels from the bottom-left and blended as camera passes blend, until <see cref="EndTextureOverlay"/>.
+    /// </summary>
+    void BeginTextureOverlay(RenderTexture target);
+    void EndTextureOverlay();
 
     /// <summary>
     /// Draws <paramref name="source"/> stretched over <paramref name="area"/> (pixels from the bottom-left)

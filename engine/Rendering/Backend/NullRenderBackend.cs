@@ -6,8 +6,8 @@ public readonly record struct BlitRecord(Texture Source, RenderTexture? Target, 
 /// <summary>
 /// A device that draws nothing and loads no native code, for headless runs. It records each camera
 /// pass, each draw and each copy, so tests can see what would have been drawn, and keeps render
-/// textures as images of their clear colour and of what was copied into them (a program's pass copies
-/// its source as it is), which is what reading them back gives.
+/// textures as images of their clear colour, of the flat quads drawn into them and of what was copied
+/// into them (a program's pass copies its source as it is), which is what reading them back gives.
 /// </summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
@@ -29,6 +29,17 @@ public sealed class NullRenderBackend : IRenderBackend
     public List<(CameraPass Pass, DrawCall Draw)> Draws { get; } = [];
 
     public List<(Rect Screen, Texture? Texture, Color Tint)> ScreenQuads { get; } = [];
+
+    /// <summary>Every quad drawn into a render texture inside the overlay, with the texture it went to.</summary>
+    public List<(RenderTexture Target, Rect Area, Texture? Texture, Color Tint)> TextureQuads { get; } = [];
+
+    RenderTexture? overlayTarget;
+
+    /// <summary>Every debug line drawn, with its colour.</summary>
+    public List<(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color)> DebugLines { get; } = [];
+
+    /// <summary>Every debug mesh drawn, with where and in what colour.</summary>
+    public List<(Mesh Mesh, System.Numerics.Matrix4x4 Model, Color Color)> DebugMeshes { get; } = [];
 
     /// <summary>Every copy made with <see cref="Blit"/> or <see cref="BlitThrough"/>, in order.</summary>
     public List<BlitRecord> Blits { get; } = [];
@@ -62,6 +73,18 @@ public sealed class NullRenderBackend : IRenderBackend
         }
     }
 
+    public void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("Debug lines were drawn outside a camera pass.");
+        for (int i = 0; i + 1 < ends.Length; i += 2) DebugLines.Add((ends[i], ends[i + 1], color));
+    }
+
+    public void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("A debug mesh was drawn outside a camera pass.");
+        DebugMeshes.Add((mesh, model, color));
+    }
+
     public void DrawMesh(in DrawCall call)
     {
         if (current is not { } pass) throw new InvalidOperationException("A mesh was drawn outside a camera pass.");
@@ -72,11 +95,30 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void BeginScreenOverlay() { }
 
-    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null) => ScreenQuads.Add((screen, texture, tint));
+    public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null)
+    {
+        if (overlayTarget is not { } target)
+        {
+            ScreenQuads.Add((screen, texture, tint));
+            return;
+        }
+        TextureQuads.Add((target, screen, texture, tint));
+        // A flat quad shows in the texture's image, covering what was there, so reading it back finds it.
+        if (texture is null && images.TryGetValue(target, out var image))
+            Fill(image, target.width, new PixelRect((int)MathF.Round(screen.x), (int)MathF.Round(screen.y), (int)MathF.Round(screen.width), (int)MathF.Round(screen.height)), tint);
+    }
 
     public void SetScreenClip(PixelRect? clip) { }
 
-    public void EndScreenOverlay() { }
+    public void EndScreenOverlay() => overlayTarget = null;
+
+    public void BeginTextureOverlay(RenderTexture target)
+    {
+        if (overlayTarget is not null) throw new InvalidOperationException("A texture overlay began inside another.");
+        overlayTarget = target ?? throw new ArgumentNullException(nameof(target));
+    }
+
+    public void EndTextureOverlay() => overlayTarget = null;
 
     /// <summary>Copies the source's pixels (nearest sample) into the area, so a blitted target reads back what was drawn.</summary>
     public void Blit(Texture source, RenderTexture? target, Rect area)

@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// Draws a root canvas through <see cref="ScreenPainter"/>: each graphic's quads in drawing order,
 /// tinted, faded by the canvas groups above it and clipped (scissor) to the masks above it. A quad
 /// is drawn as the screen rectangle around its corners, so rotated graphics show unrotated. A
-/// camera or world canvas is drawn only while its camera draws to the screen.
+/// camera or world canvas is drawn only while its camera is enabled, into what the camera draws into:
+/// the screen, or its render texture (over the picture the camera drew there this frame).
 /// </summary>
 internal static class CanvasPainter
 {
@@ -19,8 +20,20 @@ internal static class CanvasPainter
         if (root.renderMode != RenderMode.ScreenSpaceOverlay)
         {
             camera = root.EventCamera;
-            if (camera is not { isActiveAndEnabled: true, targetTexture: null }) return;
+            if (camera is not { isActiveAndEnabled: true }) return;
         }
+        if (camera?.targetTexture is { } target)
+        {
+            var backend = RenderDevice.Backend;
+            backend.BeginTextureOverlay(target);
+            try { Paint(root, camera); }
+            finally { backend.EndTextureOverlay(); }
+        }
+        else Paint(root, camera);
+    }
+
+    static void Paint(Canvas root, Camera? camera)
+    {
         CanvasTree.CollectGraphics(root, graphics);
         Rect? activeClip = null;
         try

@@ -18,6 +18,19 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>The camera that turns screen points into this raycaster's space; none for screen-space overlays.</summary>
     public abstract Camera? eventCamera { get; }
 
+    /// <summary>The camera that the handlers of this raycaster's hits measure pointer positions with.</summary>
+    public virtual Camera? pointerCamera => eventCamera;
+
+    /// <summary>
+    /// Where a screen position lies for the handlers of this raycaster's hits. False, and the screen position
+    /// serves, unless what the raycaster hits is shown on screen as the picture of another camera.
+    /// </summary>
+    public virtual bool TryMapPointer(Vector2 screenPosition, out Vector2 mapped)
+    {
+        mapped = screenPosition;
+        return false;
+    }
+
     public virtual int sortOrderPriority => int.MinValue;
 
     public virtual int renderOrderPriority => int.MinValue;

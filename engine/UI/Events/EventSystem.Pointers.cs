@@ -64,11 +64,47 @@ public sealed partial class EventSystem
         var over = data.pointerCurrentRaycast.gameObject;
 
         HandlePointerExitAndEnter(data, over);
-        if (wentDown) Press(data, over);
-        if (isDown || wentUp) Drag(data);
-        if (wentUp) LetGo(data, over, leaves: id != MousePointer);
+        if (wentDown)
+        {
+            var screen = Map(data, data.pointerCurrentRaycast.module);
+            Press(data, over);
+            Unmap(data, screen, pressed: true);
+        }
+        if (isDown || wentUp)
+        {
+            var screen = Map(data, data.pointerPressRaycast.module);
+            Drag(data);
+            if (wentUp) LetGo(data, over, leaves: false);
+            Unmap(data, screen, pressed: false);
+            if (wentUp && id != MousePointer) HandlePointerExitAndEnter(data, null);
+        }
         if (data.IsScrolling())
             ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.scrollHandler);
+    }
+
+    /// <summary>
+    /// Puts the pointer's positions where the handlers of <paramref name="module"/>'s hits measure them, for a
+    /// raycaster that maps the pointer; answers the screen positions to put back.
+    /// </summary>
+    static (Vector2 Position, Vector2 Press, Vector2 Delta)? Map(PointerEventData data, BaseRaycaster? module)
+    {
+        if (module is null || !module.TryMapPointer(data.position, out var position)) return null;
+        var screen = (data.position, data.pressPosition, data.delta);
+        module.TryMapPointer(data.pressPosition, out var press);
+        module.TryMapPointer(data.position - data.delta, out var before);
+        data.position = position;
+        data.pressPosition = press;
+        data.delta = position - before;
+        return screen;
+    }
+
+    /// <summary>Puts back the screen positions; a press made meanwhile was made where the pointer is.</summary>
+    static void Unmap(PointerEventData data, (Vector2 Position, Vector2 Press, Vector2 Delta)? screen, bool pressed)
+    {
+        if (screen is not { } back) return;
+        data.position = back.Position;
+        data.pressPosition = pressed ? back.Position : back.Press;
+        data.delta = back.Delta;
     }
 
     void Press(PointerEventData data, SceneObject? over)

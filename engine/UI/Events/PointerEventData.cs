@@ -3,7 +3,8 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// The state of one pointer as the UI events see it: positions in screen pixels from the bottom-left,
+/// The state of one pointer as the UI events see it: positions in screen pixels from the bottom-left (for the
+/// handlers of a raycaster that maps the pointer, in the pixels of the camera whose picture it hit),
 /// what it is over, pressing and dragging. The event system keeps one per pointer id and hands it to
 /// every handler; scripts may also make one to call a handler themselves.
 /// </summary>
@@ -46,9 +47,9 @@ public class PointerEventData : BaseEventData
     public bool useDragThreshold = true;
     public bool dragging;
 
-    public Camera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
+    public Camera? enterEventCamera => pointerCurrentRaycast.module?.pointerCamera;
 
-    public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
+    public Camera? pressEventCamera => pointerPressRaycast.module?.pointerCamera;
 
     public bool IsPointerMoving() => delta.sqrMagnitude > 0f;
 

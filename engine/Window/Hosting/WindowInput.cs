@@ -12,6 +12,11 @@ static class WindowInput
 {
     const int MouseFinger = 0;
 
+    // What the window was last told; a new window starts with a free pointer.
+    static CursorLockMode appliedLock;
+
+    static WindowInput() => ProcessState.Register(typeof(WindowInput), () => appliedLock = CursorLockMode.None);
+
     static readonly (Key Key, KeyboardKey Raylib)[] keys = Enum.GetValues<Key>()
         .Where(key => key != Key.None)
         .Select(key => (key, RaylibKey(key)))
@@ -19,6 +24,7 @@ static class WindowInput
 
     public static void Read(HostInput input)
     {
+        ApplyCursorLock();
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, mouse.Y);
         input.MoveMouse(position);
@@ -50,6 +56,16 @@ static class WindowInput
         if (wheel.X != 0 || wheel.Y != 0)
             // The window reports sideways scrolling as positive to the left; ours is positive to the right.
             input.Scroll(new Vector2(-wheel.X, wheel.Y));
+    }
+
+    // The window can hide and lock the pointer but has no way to confine it, so a confined pointer stays free.
+    static void ApplyCursorLock()
+    {
+        var wanted = Cursor.lockState;
+        if (wanted == appliedLock) return;
+        if (wanted == CursorLockMode.Locked) Raylib.DisableCursor();
+        else if (appliedLock == CursorLockMode.Locked) Raylib.EnableCursor();
+        appliedLock = wanted;
     }
 
     static KeyboardKey RaylibKey(Key key) => key switch

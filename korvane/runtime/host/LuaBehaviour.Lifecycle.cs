@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Lua;
+using Engine.Rendering;
 using Korvane.Utilities;
 
 namespace Korvane;
@@ -58,6 +59,17 @@ public sealed partial class LuaBehaviour
         if (callbacks.Update is not null) owner.AddUpdatable(this);
         if (callbacks.FixedUpdate is not null) owner.AddFixedUpdatable(this);
         if (callbacks.LateUpdate is not null) owner.AddLateUpdatable(this);
+        if (callbacks.OnDrawGizmos is not null) DebugDrawing.AddGizmoDrawer(this, drawGizmos ??= DrawGizmos);
+    }
+
+    Action? drawGizmos;
+
+    // Asked by the engine once a frame while it draws debug shapes; an error is the script's own, reported here.
+    void DrawGizmos()
+    {
+        if (callbacks.OnDrawGizmos is not { } draw || !gameObject.activeInHierarchy) return;
+        try { draw.Call(); }
+        catch (Exception e) { ScriptErrors.Report(Path, e, this); }
     }
 
     public void UnsetUpdatables()
@@ -66,6 +78,7 @@ public sealed partial class LuaBehaviour
         owner.RemoveUpdatable(this);
         owner.RemoveFixedUpdatable(this);
         owner.RemoveLateUpdatable(this);
+        if (drawGizmos is not null) DebugDrawing.RemoveGizmoDrawer(this, drawGizmos);
     }
 
     /// <summary>A bus listener: a script's error in "Focused" or "Unfocused" is reported here, so the other listeners still hear of the change.</summary>

@@ -13,6 +13,7 @@ internal sealed class ScriptCallbacks
     public LuaFunction? OnAnimatorMove, OnAnimatorIK;
     public LuaFunction? OnNetworkSpawn, OnClientConnect, OnClientDisconnect, OnNetworkDespawn, OnNetworkParentChange;
     public LuaFunction? AdResponse, PurchaseResponse, EnvironmentChanged;
+    public LuaFunction? OnDrawGizmos;
 
     public void LookUp(Func<string, LuaFunction?> lookup)
     {
@@ -33,6 +34,7 @@ internal sealed class ScriptCallbacks
         AdResponse = lookup("AdResponse");
         PurchaseResponse = lookup("PurchaseResponse");
         EnvironmentChanged = lookup("EnvironmentChanged");
+        OnDrawGizmos = lookup("OnDrawGizmos");
     }
 
     /// <summary>Dropped, not disposed: the state hands out one wrapper per function, which other holders share.</summary>
@@ -43,5 +45,6 @@ internal sealed class ScriptCallbacks
         OnAnimatorMove = OnAnimatorIK = null;
         OnNetworkSpawn = OnClientConnect = OnClientDisconnect = OnNetworkDespawn = OnNetworkParentChange = null;
         AdResponse = PurchaseResponse = EnvironmentChanged = null;
+        OnDrawGizmos = null;
     }
 }

@@ -10,6 +10,8 @@ namespace Korvane;
 /// pixel of its camera. The hub canvas's own graphics are left to its ordinary raycaster.
 /// </summary>
 /// <remarks>
+/// Its hits' handlers measure the pointer in the interactable camera's pixels (held to the picture while a
+/// drag leaves it), so a slider or scroll view inside the card follows the finger as if touched directly.
 /// The interactable's hits are reported as this raycaster's, at the picture's drawing depth, so hub
 /// controls drawn over the card stay on top while the interactable's UI stays above what lies under the
 /// card. They keep the interactable's order among themselves.
@@ -24,6 +26,16 @@ public sealed class CardCanvasRaycaster : GraphicRaycaster
     {
         base.Awake();
         if (canvas is { } own) forwarder = new InteractableRaycaster(new HubCanvas(own));
+    }
+
+    public override Camera? pointerCamera => InteractableRaycaster._TargetCamera ?? base.pointerCamera;
+
+    public override bool TryMapPointer(Vector2 screenPosition, out Vector2 mapped)
+    {
+        if (InteractableRaycaster._TargetCamera is null || InteractableRaycaster._TargetRawImage is null) return base.TryMapPointer(screenPosition, out mapped);
+        var pixel = InteractableRaycaster.SimulatePosToRawImage(screenPosition, false);
+        mapped = new Vector2(pixel.x, pixel.y);
+        return true;
     }
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)

@@ -169,3 +169,56 @@ public class CanvasDrawingTests
         Assert.True(device.Quads[0].Screen.xMax < device.Quads[1].Screen.xMin);
     }
 }
+
+/// <summary>A canvas of a camera that draws into a render texture: drawn into that texture, over the camera's picture.</summary>
+public sealed class RenderTextureCanvasTests : IDisposable
+{
+    readonly UiScene ui = new();
+    readonly Engine.Rendering.Backend.NullRenderBackend device = new();
+    readonly RenderTexture target = new(200, 100, 24);
+    readonly Canvas canvas;
+
+    public RenderTextureCanvasTests()
+    {
+        RenderDevice.Use(device);
+        var camera = new SceneObject("Eye").AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        camera.targetTexture = target;
+        var obj = new SceneObject("Camera UI");
+        canvas = obj.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void Its_graphics_are_drawn_into_the_texture_and_not_on_the_screen()
+    {
+        var image = ui.Panel("Red", new Rect(0, 0, 50, 100), canvas.transform);
+        image.color = Color.red;
+        ui.Step();
+
+        var quad = Assert.Single(device.TextureQuads);
+        Assert.Same(target, quad.Target);
+        Assert.Equal(new Rect(0, 0, 50, 100), quad.Area);
+        Assert.DoesNotContain(device.ScreenQuads, q => q.Tint == Color.red);
+
+        var pixels = new Color32[200 * 100];
+        device.ReadPixels(target, new PixelRect(0, 0, 200, 100), pixels);
+        Assert.Equal((Color32)Color.red, pixels[50 * 200 + 10]);
+        Assert.Equal((Color32)Color.black, pixels[50 * 200 + 150]);
+    }
+
+    [Fact]
+    public void A_disabled_camera_draws_its_canvas_nowhere()
+    {
+        ui.Panel("Red", new Rect(0, 0, 50, 100), canvas.transform).color = Color.red;
+        canvas.worldCamera!.enabled = false;
+        ui.Step();
+
+        Assert.Empty(device.TextureQuads);
+        Assert.DoesNotContain(device.ScreenQuads, q => q.Tint == Color.red);
+    }
+}

@@ -26,7 +26,11 @@ internal sealed class OverlayRecorder : IRenderBackend, IDisposable
     public void ReleaseResource(GraphicsResource resource) => inner.ReleaseResource(resource);
     public void BeginCamera(in CameraPass pass) => inner.BeginCamera(pass);
     public void DrawMesh(in DrawCall call) => inner.DrawMesh(call);
+    public void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color) => inner.DrawDebugLines(ends, color);
+    public void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color) => inner.DrawDebugMesh(mesh, model, color);
     public void EndCamera() => inner.EndCamera();
+    public void BeginTextureOverlay(RenderTexture target) => inner.BeginTextureOverlay(target);
+    public void EndTextureOverlay() => inner.EndTextureOverlay();
 
     public void BeginScreenOverlay() => Quads.Clear();
     public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null) =>

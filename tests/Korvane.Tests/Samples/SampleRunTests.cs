@@ -123,6 +123,38 @@ public sealed class SampleRunTests : IDisposable
         Assert.Empty(app.Lines(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_chase_cam_follows_its_runner_shakes_at_the_walls_and_its_own_ui_repaints_and_speeds_it()
+    {
+        var card = Play("chase-cam");
+        var runner = Find(card, "Runner");
+        var eye = Find(card, "Main Camera");
+        app.Host.Step(5);
+        var paint = runner.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        var before = paint.color;
+
+        // The follow camera trails the runner: it moves the same way, a little behind.
+        float runnerFrom = runner.transform.position.x, eyeFrom = eye.transform.position.x;
+        app.Host.Step(5);
+        Assert.True(runner.transform.position.x > runnerFrom + 1f, "the runner runs");
+        Assert.True(eye.transform.position.x > eyeFrom + 0.3f, $"the camera stayed at x {eye.transform.position.x} while the runner ran to {runner.transform.position.x}");
+
+        // At the wall the runner turns, and the camera is shaken.
+        app.Host.Step(20);
+        var shake = eye.GetComponent<Engine.Cameras.ImpulseSource>();
+        Assert.Equal("Shake6D", shake?.RawSignal?.name);
+
+        Find(card, "Colour Button").GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.NotEqual(before, paint.color);
+
+        var slider = Find(card, "Speed Slider").GetComponent<Engine.UI.Slider>()!;
+        slider.value = slider.maxValue;
+        float x = runner.transform.position.x;
+        app.Host.Step();
+        Assert.Equal(0.8f, MathF.Abs(runner.transform.position.x - x), 1);
+        Assert.Empty(app.Lines(LogLevel.Error));
+    }
+
     /// <summary>The sample's card made from its packed bundle, shown and focused.</summary>
     Interactable Play(string game)
     {

@@ -32,6 +32,32 @@ public sealed class CardTouchTests : IClassFixture<SampleContent>, IDisposable
         return clicks;
     }
 
+    /// <summary>A slider across the whole of the interactable's view, on a canvas of its camera.</summary>
+    static Slider SliderAcrossTheView(Korvane.Interactable running)
+    {
+        var ui = new SceneObject("Interactable UI");
+        ui.SetActive(false);
+        ui.transform.SetParent(running.transform, worldPositionStays: false);
+        var canvas = ui.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = running.InteractableCamera;
+        var raycaster = ui.AddComponent<GraphicRaycaster>();
+        var obj = new SceneObject("Slider");
+        var area = obj.AddComponent<RectTransform>();
+        area.SetParent(canvas.transform, worldPositionStays: false);
+        area.anchorMin = Vector2.zero;
+        area.anchorMax = Vector2.one;
+        area.sizeDelta = Vector2.zero;
+        obj.AddComponent<Image>();
+        var slider = obj.AddComponent<Slider>();
+        var fill = new SceneObject("Fill").AddComponent<RectTransform>();
+        fill.SetParent(area, worldPositionStays: false);
+        slider.fillRect = fill;
+        ui.SetActive(true);
+        running.RegisterRaycaster(raycaster);
+        return slider;
+    }
+
     /// <summary>A point of a picture given as fractions of its width and height from its bottom-left, in host pixels from the top-left.</summary>
     static Vector2 OnPicture(RawImage picture, float u, float v)
     {
@@ -56,5 +82,29 @@ public sealed class CardTouchTests : IClassFixture<SampleContent>, IDisposable
         feed.Tap(OnPicture(card.rawImage!, u, v));
 
         Assert.Equal(clicks, pressed[0]);
+    }
+
+    [Fact]
+    public void A_drag_across_the_cards_picture_moves_the_interactables_slider_with_the_finger_and_holds_it_at_the_edge()
+    {
+        var card = FeedScene.CardAt(feed.Open("spinner"), 0);
+        feed.StepUntilLive(card);
+        var slider = SliderAcrossTheView(card.Interactable!);
+        feed.Hub.Step();
+        var input = feed.Hub.Host.Input;
+
+        input.PointerDown(1, OnPicture(card.rawImage!, 0.1f, 0.5f));
+        feed.Hub.Step();
+        Assert.Equal(0.1f, slider.value, 1);
+
+        input.PointerMove(1, OnPicture(card.rawImage!, 0.6f, 0.5f));
+        feed.Hub.Step();
+        Assert.Equal(0.6f, slider.value, 1);
+
+        input.PointerMove(1, OnPicture(card.rawImage!, 1.3f, 0.5f));
+        feed.Hub.Step();
+        input.PointerUp(1, OnPicture(card.rawImage!, 1.3f, 0.5f));
+        feed.Hub.Step();
+        Assert.Equal(1f, slider.value, 3);
     }
 }

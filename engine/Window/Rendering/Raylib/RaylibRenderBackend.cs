@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     RMaterial scratch;
     CameraPass? current;
     bool overlayClipped;
+    Material? debugMaterial;
+    RenderTexture? overlayTarget;
 
     public RaylibRenderBackend()
     {
@@ -91,6 +93,34 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (transparent) Rlgl.EnableDepthMask();
     }
 
+    public void DrawDebugLines(ReadOnlySpan<System.Numerics.Vector3> ends, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("Debug lines were drawn outside a camera pass.");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var bytes = RaylibConvert.ToBytes(color);
+        for (int i = 0; i + 1 < ends.Length; i += 2) Raylib_cs.Raylib.DrawLine3D(ends[i], ends[i + 1], bytes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void DrawDebugMesh(Mesh mesh, System.Numerics.Matrix4x4 model, Color color)
+    {
+        if (current is null) throw new InvalidOperationException("A debug mesh was drawn outside a camera pass.");
+        var part = RaylibMeshes.Of(mesh, 0);
+        if (part.TriangleCount == 0) return;
+        lit.SetDraw(new DrawCall { Material = DebugMaterial, Model = model, Tint = color });
+        scratch.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.White;
+        scratch.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToBytes(color);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(part, scratch, RaylibConvert.ToRaylib(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    Material DebugMaterial => debugMaterial ??= new Material(Shader.UnlitColor);
+
     public void EndCamera()
     {
         if (current is not { } pass) return;
@@ -117,7 +147,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawScreenQuad(Rect screen, Texture? texture, Rect uv, Color tint, Material? material = null)
     {
-        int screenWidth = Raylib_cs.Raylib.GetRenderWidth(), screenHeight = Raylib_cs.Raylib.GetRenderHeight();
+        int screenWidth = overlayTarget?.width ?? Raylib_cs.Raylib.GetRenderWidth(), screenHeight = OverlayHeight;
         var destination = new RRectangle(screen.x, screenHeight - screen.y - screen.height, screen.width, screen.height);
         if (material is not null)
         {
@@ -203,8 +233,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (overlayClipped) Raylib_cs.Raylib.EndScissorMode();
         overlayClipped = clip is not null;
         if (clip is { } area)
-            Raylib_cs.Raylib.BeginScissorMode(area.X, Raylib_cs.Raylib.GetRenderHeight() - area.Y - area.Height, area.Width, area.Height);
+            Raylib_cs.Raylib.BeginScissorMode(area.X, OverlayHeight - area.Y - area.Height, area.Width, area.Height);
     }
+
+    public void BeginTextureOverlay(RenderTexture target)
+    {
+        if (overlayTarget is not null) throw new InvalidOperationException("A texture overlay began inside another.");
+        if (!target.IsCreated()) target.Create();
+        SetScreenClip(null);
+        Rlgl.DrawRenderBatchActive();
+        overlayTarget = target;
+        Raylib_cs.Raylib.BeginTextureMode(RaylibTargets.Of(target).Handle);
+        Rlgl.DisableDepthTest();
+        // As in a camera pass: colour blends over, alpha accumulates coverage.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void EndTextureOverlay()
+    {
+        if (overlayTarget is null) return;
+        SetScreenClip(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        overlayTarget = null;
+        Raylib_cs.Raylib.EndTextureMode(); // also puts back the screen's viewport and 2D projection
+    }
+
+    // The height of what the overlay draws into, to turn its bottom-left rectangles into the window's top-left ones.
+    int OverlayHeight => overlayTarget?.height ?? Raylib_cs.Raylib.GetRenderHeight();
 
     public void EndScreenOverlay()
     {

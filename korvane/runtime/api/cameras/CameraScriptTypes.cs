@@ -8,5 +8,8 @@ internal static class CameraScriptTypes
         typeof(KorvaneCamera),
         typeof(KorvaneVirtualCamera),
         typeof(NoiseMode),
+        typeof(Engine.Cameras.AngularDampingMode),
+        typeof(Engine.Cameras.BindingMode),
+        typeof(Engine.Cameras.FramingMode),
     ];
 }

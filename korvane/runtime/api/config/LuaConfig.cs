@@ -66,6 +66,8 @@ public static class LuaConfig
         typeof(CollisionDetectionMode),
         typeof(Rect),
         typeof(Plane),
+        typeof(CursorLockMode),
+        typeof(Engine.Animation.AnimatorStateInfo),
         // The scripting API.
         typeof(KorvaneScreen),
         typeof(KorvaneObject),
@@ -89,6 +91,8 @@ public static class LuaConfig
         .. CameraScriptTypes.All,
         .. NavigationScriptTypes.All,
         typeof(KorvaneInstantiateOperation),
+        typeof(GraphicRaycasterTracker),
+        typeof(KorvaneEventTrigger),
         // What scripts are handed and make: touches, delayed calls, routine waits and handles.
         typeof(Touch),
         typeof(TouchType),

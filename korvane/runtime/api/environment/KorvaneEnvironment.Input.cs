@@ -20,6 +20,9 @@ public sealed partial class KorvaneEnvironment
     /// <summary>The direction the vector's x and y point in most.</summary>
     public TouchType CalculateDirection(Vector3 swipeVector, bool useSimpleDirections) => swipeVector.CalculateDirection(useSimpleDirections);
 
+    /// <summary>0 free, 1 locked at the window's centre, 2 kept inside the window.</summary>
+    public void SetCursorLockMode(CursorLockMode mode) => Cursor.lockState = mode;
+
     public void Haptic_PlayPreset(int hapticType) => HapticHelper.Haptic_PlayPreset(hapticType);
 
     public void Haptic_SetEnabled(bool isEnabled) => HapticHelper.Haptic_SetEnabled(isEnabled);
