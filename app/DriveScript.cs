@@ -13,7 +13,7 @@ namespace App;
 /// <code>
 /// wait-live            until the card in focus (random play: the game view) shows its running interactable
 /// wait-pick            random play: until the pick screen has landed and gone, and the picked game runs
-/// frames N             let N frames pass (each one a sixtieth of a second of the app's time, however long it takes)
+/// frames N             let N frames pass (the same time on any machine with --fixed-frame-time)
 /// screenshot FILE      save the next frame as a PNG
 /// swipe up|down        drag the feed by half the window, then wait until it has settled
 /// tap X Y              press and release at (X, Y)
@@ -32,8 +32,6 @@ sealed class DriveScript
     /// <summary>The finger the script touches with; the mouse is finger 0.</summary>
     const int Finger = 1;
     const int SwipeFrames = 12;
-    /// <summary>The time each frame of a driven run stands for, as in a headless run.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
     /// <summary>How many frames a wait lasts at most before the script gives up.</summary>
     const int WaitLimitFrames = 3600;
 

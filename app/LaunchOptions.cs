@@ -9,7 +9,7 @@ public sealed record LaunchOptions
     public const string Usage = """
         usage: App [--headless] [--frames N] [--screenshot FILE.png] [--backend URL --content URL]
                    [--content-folder DIR] [--deep-link LINK] [--drive FILE] [--mode feed|random]
-                   [--debug-buffers] [--gizmos]
+                   [--debug-buffers] [--gizmos] [--fixed-frame-time]
           (no options)          open the window and run until it is closed
           --frames N            run N frames, then exit
           --screenshot FILE     save frame N (given with --frames N) to FILE as a PNG, then exit
@@ -26,6 +26,9 @@ public sealed record LaunchOptions
           --debug-buffers       show the feed's bundle cache over the hub: the bundles held ahead of and
                                 behind the post in view, the cache sizes and the favourites (feed mode)
           --gizmos              draw the debug lines and gizmos that interactables' scripts draw
+          --fixed-frame-time    each frame moves the app's clock a sixtieth of a second however long it
+                                took, as without a window, so that a script's frames are the same time
+                                on a busy machine
           --help                show this help
         The app keeps its preferences, bundles and analytics in $XDG_DATA_HOME/korvane, or in the folder
         that KORVANE_DATA_DIR names.
@@ -52,6 +55,11 @@ public sealed record LaunchOptions
     public bool DebugBuffers { get; init; }
     /// <summary>Whether interactables' debug lines and gizmos are drawn over their pictures.</summary>
     public bool DrawGizmos { get; init; }
+    /// <summary>Whether the window's frames each stand for <see cref="FixedFrameSeconds"/> rather than the time they took.</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>The time a frame stands for with <see cref="FixedFrameTime"/>: a headless run's frame.</summary>
+    public const double FixedFrameSeconds = 1.0 / 60.0;
 
     /// <summary>True when the app talks to a backend and content host of its own choosing rather than the local server.</summary>
     public bool UsesRemoteServices => BackendUrl is not null;
@@ -82,6 +90,7 @@ public sealed record LaunchOptions
                 "--drive" => options with { DrivePath = ValueAfter(args, ref i) },
                 "--mode" => options with { Mode = ParseMode(ValueAfter(args, ref i)) },
                 "--debug-buffers" => options with { DebugBuffers = true },
+                "--fixed-frame-time" => options with { FixedFrameTime = true },
                 _ => throw new UsageException($"unknown argument '{arg}'"),
             };
         }

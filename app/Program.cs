@@ -94,12 +94,11 @@ static int RunHeadless(LaunchOptions options, IReadOnlyList<DriveScript.Step>? s
 
 static int RunInWindow(LaunchOptions options, IReadOnlyList<DriveScript.Step>? steps, Action<FrameLoop> buildScene)
 {
-    // A driven run steps its clock as the headless one does, so that its script's frames are the same time on any machine.
     using var host = new WindowHost(new WindowSettings
     {
         FrameLimit = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
-        FixedFrameSeconds = steps is null ? null : DriveScript.FrameSeconds,
+        FixedFrameSeconds = options.FixedFrameTime ? LaunchOptions.FixedFrameSeconds : null,
     });
     buildScene(host.Loop);
     var drive = Drive(steps, host.Loop, path =>

@@ -14,6 +14,7 @@ public class LaunchOptionsTests
         { ["--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
         { ["--mode", "feed", "--debug-buffers"], new LaunchOptions { DebugBuffers = true } },
         { ["--gizmos"], new LaunchOptions { DrawGizmos = true } },
+        { ["--drive", "steps.txt", "--fixed-frame-time"], new LaunchOptions { DrivePath = "steps.txt", FixedFrameTime = true } },
         // Help wins over anything else so that a confused user always gets the usage text.
         { ["--headless", "--help"], new LaunchOptions { Headless = true, ShowHelp = true } },
     };

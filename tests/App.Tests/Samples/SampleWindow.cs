@@ -33,7 +33,9 @@ internal sealed class SampleWindow : IDisposable
         Assert.True(packing.ExitCode == 0, $"packing the {sample} sample failed:\n{packing.Errors}");
         string script = Path.Combine(folder, "steps.txt");
         File.WriteAllLines(script, steps);
-        return AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
+        // What a sample shows a number of frames after a tap (sparks fading, a figure walking) moves in the app's
+        // time; only a fixed frame time makes those frames the same moment on a busy machine.
+        return AppProcess.RunOnDisplay("--content-folder", content, "--drive", script, "--fixed-frame-time");
     }
 
     public static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);

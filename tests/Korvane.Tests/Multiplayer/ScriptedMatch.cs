@@ -48,10 +48,11 @@ internal sealed class ScriptedMatch : IDisposable
         Join("A");
         Join("B");
         Match.StepUntil(() => Peers.All(p => p.SpawnedObjects.Count == 2), "every peer has both tokens");
-        // The owners' initial values pass through the server; once it has them, a barrier shows they reached the other client.
+        // The owners' initial values pass through the server to the other client, which may take it a few frames more
+        // than the server: every copy holds them before a test starts, so that none arrives inside a case.
         int ownerWritten = Variables().Count(v => v.writePerm == NetWritePermission.Owner);
-        Match.StepUntil(() => Match.Manager.SpawnedObjects.Values.All(o => o.GetComponent<KorvaneNetworkBehaviour>()!.OwnerValueCount == ownerWritten),
-            "the server has both owners' initial values");
+        Match.StepUntil(() => Peers.All(p => p.SpawnedObjects.Values.All(o => o.GetComponent<KorvaneNetworkBehaviour>()!.OwnerValueCount == ownerWritten)),
+            "every peer has both owners' initial values");
         return this;
     }
 
