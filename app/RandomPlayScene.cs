@@ -35,6 +35,8 @@ public static class RandomPlayScene
         TutorialTemplates.Save(look, coachMarks, BarSlot(1).Within(BarBox));
         TutorialTemplates.Favorites(look, coachMarks, drawer.Tap, FavoritesTemplates.DrawerButtonBox);
         var pick = RandomPlayTemplates.PickScreen(look, canvas);
+        // Under the bar, whose cancel button stops a pick while the wheel spins.
+        pick.transform.SetSiblingIndex(bar.Random.transform.parent!.GetSiblingIndex());
         var shop = PanelTemplates.Shop(look, canvas);
         ShopTemplates.Refill(look, shop.Content);
         SettingsTemplates.Panel(look, canvas);
@@ -124,6 +126,8 @@ public static class RandomPlayScene
         var cancel = Add("Cancel", 2);
         cancel.image!.color = cancel.image.color with { a = 0f };
         cancel.image.raycastTarget = false;
+        // The bar locks itself while a pick downloads; the cancel of that pick must still take taps.
+        cancel.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
         cancel.gameObject.SetActive(false);
         var options = Add("Options", 3);
         var settings = Add("Settings", 4);

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Running;
 using MediaBench;
 
-// MediaBench   run the media benchmarks (decode against ffmpeg, one shown frame, 32 sources mixed)
+// MediaBench   run the media benchmarks (decode against ffmpeg, one shown frame, 32 sources mixed, a minute of sound decoded)
 BenchmarkSwitcher.FromAssembly(typeof(DecodeBench).Assembly).Run(args);

@@ -113,18 +113,32 @@ public static class AudioDecoder
     /// <summary>Reads a decoder to its end in blocks, stopping with an error past the length limit.</summary>
     static AudioClip Collect(string name, int channels, int rate, long maxSamples, Func<float[], int, int> read)
     {
-        var block = new float[4096 * channels];
-        var all = new List<float>();
-        int got;
-        while ((got = read(block, block.Length)) > 0)
+        // Blocks as they come, joined once at the end: the samples are held at most twice, never in a
+        // list that doubles as it grows and is copied again.
+        const int BlockFrames = 16384;
+        var blocks = new List<(float[] Samples, int Count)>();
+        long total = 0;
+        while (true)
         {
-            all.AddRange(block.AsSpan(0, got));
-            CheckLength(all.Count, channels, rate, maxSamples);
-            // The list and the clip copied from it are both held at the end.
-            AudioClip.CheckRoom(all.Capacity + (long)all.Count);
+            var block = new float[BlockFrames * channels];
+            int got = read(block, block.Length);
+            if (got <= 0) break;
+            blocks.Add((block, got));
+            total += got;
+            CheckLength(total, channels, rate, maxSamples);
+            AudioClip.CheckRoom(2 * total);
         }
-        if (all.Count == 0) throw new InvalidDataException("the sound holds no samples");
-        return AudioClip.FromSamples(name, channels, rate, [.. all.GetRange(0, all.Count / channels * channels)]);
+        total = total / channels * channels;
+        if (total == 0) throw new InvalidDataException("the sound holds no samples");
+        var data = new float[total];
+        int at = 0;
+        foreach (var (samples, count) in blocks)
+        {
+            int take = (int)Math.Min(count, total - at);
+            samples.AsSpan(0, take).CopyTo(data.AsSpan(at));
+            at += take;
+        }
+        return AudioClip.FromSamples(name, channels, rate, data);
     }
 
     static void CheckShape(int channels, int rate)

@@ -14,7 +14,6 @@ namespace KorvaneHub.UI;
 public sealed class FavoritesTutorial : ScriptBase
 {
     public const float ShowDelaySeconds = 2f;
-    const float FadeSeconds = 0.3f;
     /// <summary>Where the highlight goes among the children of the coach marks' layer's parent.</summary>
     const int FocusSiblingIndex = 2;
 
@@ -77,16 +76,10 @@ public sealed class FavoritesTutorial : ScriptBase
         if (tutorialShown || canvasGroup is not { } group) return;
         tutorialShown = true;
         KillTweens();
-        group.gameObject.SetActive(true);
-        group.alpha = 0f;
-        group.DOFade(1f, FadeSeconds);
+        CoachMarkFades.FadeIn(group);
         scaleTween = favoritesButton?.transform.DOScale(1.1f, 0.25f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
-        if (tutorialText is { } text)
-        {
-            text.color = text.color with { a = 0.75f };
-            text.DOFade(1f, 1f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
-        }
-        pointer?.rectTransform.DOScale(new Vector3(1f, 1f, 0f), FadeSeconds).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+        if (tutorialText is not null) CoachMarkFades.PulseText(tutorialText);
+        pointer?.rectTransform.DOScale(new Vector3(1f, 1f, 0f), CoachMarkFades.FadeSeconds).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
         if (tutorialTextContainer is not null) TutorialWiggle.Play(tutorialTextContainer, 0f);
         if (focus is not null && transform.parent?.parent is { } above)
         {
@@ -103,14 +96,13 @@ public sealed class FavoritesTutorial : ScriptBase
         // The pulse stopped part way; the button goes back to its own size.
         if (favoritesButton is not null) favoritesButton.transform.localScale = Vector3.one;
         Tutorial.Complete(Tutorial.TutorialState.FavoritesTutorialCompleted);
-        pointer?.DOFade(0f, FadeSeconds);
+        pointer?.DOFade(0f, CoachMarkFades.FadeSeconds);
         if (canvasGroup is not { } group)
         {
             gameObject.SetActive(false);
             return;
         }
-        group.alpha = 1f;
-        group.DOFade(0f, FadeSeconds).OnComplete(() => gameObject.SetActive(false));
+        CoachMarkFades.FadeOut(group, gameObject, fromFull: true);
         if (focus is not null)
         {
             focus.SetParent(group.transform, worldPositionStays: false);

@@ -14,7 +14,6 @@ public sealed class SaveTutorial : Behaviour
 {
     public const int ShowAtPlayCount = 2;
     public const float ShowDelaySeconds = 3f;
-    const float FadeSeconds = 0.3f;
 
     public CanvasGroup? cg;
     public Image? pointer;
@@ -66,10 +65,8 @@ public sealed class SaveTutorial : Behaviour
     {
         if (cg is not { } group) return;
         KillTweens();
-        group.gameObject.SetActive(true);
-        group.alpha = 0f;
-        group.DOFade(1f, FadeSeconds);
-        pointer?.transform.DOScale(new Vector3(1.2f, 1.2f, 0f), FadeSeconds).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+        CoachMarkFades.FadeIn(group);
+        pointer?.transform.DOScale(new Vector3(1.2f, 1.2f, 0f), CoachMarkFades.FadeSeconds).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
         if (tutorialText is not null) TutorialWiggle.Play(tutorialText, 0f);
         if (focus is not null && transform.parent is { } layer)
         {
@@ -86,14 +83,14 @@ public sealed class SaveTutorial : Behaviour
         KillTweens();
         if (cg is { } group)
         {
-            group.DOFade(0f, FadeSeconds).OnComplete(() => group.gameObject.SetActive(false));
+            CoachMarkFades.FadeOut(group, group.gameObject, fromFull: false);
             if (focus is not null)
             {
                 focus.SetParent(group.transform, worldPositionStays: false);
                 focus.SetSiblingIndex(0);
             }
         }
-        pointer?.DOFade(0f, FadeSeconds);
+        pointer?.DOFade(0f, CoachMarkFades.FadeSeconds);
         Events.InvokeEvent(PlatformEvents.SaveTutorialShowed, null);
     }
 

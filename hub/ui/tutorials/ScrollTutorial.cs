@@ -17,7 +17,7 @@ public sealed class ScrollTutorial : ScriptBase
     public const string AdBreakEvent = "AdBreak";
     /// <summary>A swipe that triggers the hint is shorter than this and longer than <see cref="SwipeScreenFraction"/> of the screen.</summary>
     public const float SwipeSeconds = 1f, SwipeScreenFraction = 0.1f;
-    const float FadeSeconds = 0.3f, HandMoveSeconds = 1.5f, HandFadeSeconds = 0.25f, HandRepeatDelay = 0.25f;
+    const float HandMoveSeconds = 1.5f, HandFadeSeconds = 0.25f, HandRepeatDelay = 0.25f;
 
     /// <summary>Where the hand starts and ends; siblings of <see cref="pointer"/>.</summary>
     public RectTransform? from, to;
@@ -73,9 +73,7 @@ public sealed class ScrollTutorial : ScriptBase
     {
         if (cg is not { } group) return;
         KillTweens();
-        group.gameObject.SetActive(true);
-        group.alpha = 0f;
-        group.DOFade(1f, FadeSeconds);
+        CoachMarkFades.FadeIn(group);
         HandAnim(0f);
         if (tutorialText is not null) TutorialWiggle.Play(tutorialText, 0f);
         isEnabled = true;
@@ -89,7 +87,7 @@ public sealed class ScrollTutorial : ScriptBase
         RemoveEvent(PlatformEvents.InfiniteScrollDragBegin, HideTutorial);
         Tutorial.Complete(Tutorial.TutorialState.RandomTutorialCompleted);
         KillTweens();
-        if (cg is { } group) group.DOFade(0f, FadeSeconds).OnComplete(() => group.gameObject.SetActive(false));
+        if (cg is { } group) CoachMarkFades.FadeOut(group, group.gameObject, fromFull: false);
     }
 
     /// <summary>The hand moves from <see cref="from"/> to <see cref="to"/>, fading in at the start and out before the end, over and over.</summary>

@@ -20,7 +20,7 @@ public sealed class Tutorial : ScriptBase
     public enum TutorialState { None = 0, RandomTutorialCompleted = 1, SaveTutorialCompleted = 2, FavoritesTutorialCompleted = 3 }
 
     public const string StateKey = "TutorialState";
-    public const float ShowDelaySeconds = 5f, FadeSeconds = 0.3f;
+    public const float ShowDelaySeconds = 5f;
 
     public CanvasGroup? canvasGroup;
     public Button? closeBtn;
@@ -81,16 +81,10 @@ public sealed class Tutorial : ScriptBase
         if (tutorialShown || canvasGroup is not { } group) return;
         tutorialShown = true;
         KillTweens();
-        group.gameObject.SetActive(true);
-        group.alpha = 0f;
-        group.DOFade(1f, FadeSeconds);
+        CoachMarkFades.FadeIn(group);
         TutorialWiggle.Play(group.transform, 0f);
         randomButtonTransform?.DOScale(1.06f, 0.25f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
-        if (tutorialText is { } text)
-        {
-            text.color = text.color with { a = 0.75f };
-            text.DOFade(1f, 1f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
-        }
+        if (tutorialText is not null) CoachMarkFades.PulseText(tutorialText);
     }
 
     public void HideTutorial()
@@ -106,8 +100,7 @@ public sealed class Tutorial : ScriptBase
             gameObject.SetActive(false);
             return;
         }
-        group.alpha = 1f;
-        group.DOFade(0f, FadeSeconds).OnComplete(() => gameObject.SetActive(false));
+        CoachMarkFades.FadeOut(group, gameObject, fromFull: true);
     }
 
     /// <summary>A close even before the coach mark appeared ends the tutorial.</summary>
