@@ -21,26 +21,28 @@ public static class AudioDecoder
     /// <exception cref="InvalidDataException">The bytes are not a sound of that format, or break a limit.</exception>
     public static AudioClip Decode(string name, string format, byte[] bytes) => Decode(name, format, bytes, MaxSamples);
 
-    internal static AudioClip Decode(string name, string format, byte[] bytes, long maxSamples)
+    /// <param name="beyondLimit">What to throw instead when the sound decodes to more than <paramref name="maxSamples"/>.</param>
+    internal static AudioClip Decode(string name, string format, byte[] bytes, long maxSamples, Func<Exception>? beyondLimit = null)
     {
+        var limit = new Limit(maxSamples, beyondLimit);
         ArgumentNullException.ThrowIfNull(bytes);
         try
         {
             return format switch
             {
-                "wav" => DecodeWav(name, bytes, maxSamples),
-                "ogg" => DecodeOgg(name, bytes, maxSamples),
-                "mp3" => DecodeMp3(name, bytes, maxSamples),
+                "wav" => DecodeWav(name, bytes, limit),
+                "ogg" => DecodeOgg(name, bytes, limit),
+                "mp3" => DecodeMp3(name, bytes, limit),
                 _ => throw new InvalidDataException($"'{format}' is not a sound format"),
             };
         }
-        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException && !limit.Threw(e))
         {
             throw new InvalidDataException($"the sound cannot be decoded: {e.Message}", e);
         }
     }
 
-    static AudioClip DecodeWav(string name, byte[] bytes, long maxSamples)
+    static AudioClip DecodeWav(string name, byte[] bytes, Limit limit)
     {
         var file = bytes.AsSpan();
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file[8..12].SequenceEqual("WAVE"u8))
@@ -79,7 +81,7 @@ public static class AudioDecoder
         if (!floats && (formatTag != 1 || bits is not (8 or 16 or 24 or 32)))
             throw new InvalidDataException($"WAVE format {formatTag} with {bits}-bit samples is not supported");
         int count = samples.Length / width / channels * channels;
-        CheckLength(count, channels, rate, maxSamples);
+        CheckLength(count, channels, rate, limit);
         AudioClip.CheckRoom(count);
         var data = new float[count];
         for (int i = 0; i < count; i++)
@@ -96,22 +98,22 @@ public static class AudioDecoder
         return AudioClip.FromSamples(name, channels, rate, data);
     }
 
-    static AudioClip DecodeOgg(string name, byte[] bytes, long maxSamples)
+    static AudioClip DecodeOgg(string name, byte[] bytes, Limit limit)
     {
         using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
         CheckShape(reader.Channels, reader.SampleRate);
-        return Collect(name, reader.Channels, reader.SampleRate, maxSamples, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        return Collect(name, reader.Channels, reader.SampleRate, limit, (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
-    static AudioClip DecodeMp3(string name, byte[] bytes, long maxSamples)
+    static AudioClip DecodeMp3(string name, byte[] bytes, Limit limit)
     {
         using var reader = new NLayer.MpegFile(new MemoryStream(bytes));
         CheckShape(reader.Channels, reader.SampleRate);
-        return Collect(name, reader.Channels, reader.SampleRate, maxSamples, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        return Collect(name, reader.Channels, reader.SampleRate, limit, (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
     /// <summary>Reads a decoder to its end in blocks, stopping with an error past the length limit.</summary>
-    static AudioClip Collect(string name, int channels, int rate, long maxSamples, Func<float[], int, int> read)
+    static AudioClip Collect(string name, int channels, int rate, Limit limit, Func<float[], int, int> read)
     {
         // Blocks as they come, joined once at the end: the samples are held at most twice, never in a
         // list that doubles as it grows and is copied again.
@@ -125,7 +127,7 @@ public static class AudioDecoder
             if (got <= 0) break;
             blocks.Add((block, got));
             total += got;
-            CheckLength(total, channels, rate, maxSamples);
+            CheckLength(total, channels, rate, limit);
             AudioClip.CheckRoom(2 * total);
         }
         total = total / channels * channels;
@@ -147,9 +149,22 @@ public static class AudioDecoder
         if (rate is < 1000 or > 384000) throw new InvalidDataException($"a sample rate of {rate} Hz is not supported");
     }
 
-    static void CheckLength(long samples, int channels, int rate, long maxSamples)
+    static void CheckLength(long samples, int channels, int rate, Limit limit)
     {
+        long maxSamples = limit.MaxSamples;
         if (samples / channels > (long)MaxSeconds * rate) throw new InvalidDataException($"the sound is longer than {MaxSeconds} s");
-        if (samples > maxSamples) throw new InvalidDataException($"the sound decodes to more than {maxSamples} samples");
+        if (samples > maxSamples) throw limit.BeyondLimit is not null ? limit.Raise() : new InvalidDataException($"the sound decodes to more than {maxSamples} samples");
+    }
+
+    sealed class Limit(long maxSamples, Func<Exception>? beyondLimit)
+    {
+        Exception? thrown;
+
+        public long MaxSamples => maxSamples;
+        public Func<Exception>? BeyondLimit => beyondLimit;
+
+        public Exception Raise() => thrown = BeyondLimit!();
+
+        public bool Threw(Exception e) => ReferenceEquals(e, thrown);
     }
 }

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Content.Serialization;
 using Engine.Content.Templates;
+using Engine.Images;
 using Engine.Rendering;
 using Engine.Video;
 
@@ -20,7 +21,7 @@ static class AssetDecoder
 {
     /// <param name="outside">What the references a material file holds name.</param>
     /// <exception cref="BundleLoadException">The file is not what its format says, or breaks a limit.</exception>
-    public static object Decode(string name, AssetKind kind, AssetBytes file, ModelLimits limits,
+    public static object Decode(string name, AssetKind kind, AssetBytes file, ModelLimits limits, DecodedBudget budget,
         Func<TemplateReference, object?> outside, List<TemplateProblem> problems)
     {
         if (kind == AssetKind.Template)
@@ -30,13 +31,13 @@ static class AssetDecoder
             return kind switch
             {
                 AssetKind.Text => new TextAsset(name, Encoding.UTF8.GetString(file.Bytes)),
-                AssetKind.Texture => Texture2D.Decode(file.Bytes, name),
+                AssetKind.Texture => DecodeTexture(name, file, budget),
                 AssetKind.Mesh => ModelFiles.ReadAsset(file.Bytes, file.Format, name, limits),
                 AssetKind.AnimationClip => AnimationClipReader.Read(file.Bytes, name, file.File),
                 AssetKind.AnimatorController => AnimatorControllerReader.Read(file.Bytes, name, file.File, (asset, clip) => ClipOf(outside, asset, clip),
                     json => StateBehaviour(json, outside)),
                 AssetKind.Material => DecodeMaterial(name, file, outside, problems),
-                AssetKind.Audio => AudioDecoder.Decode(name, file.Format, file.Bytes),
+                AssetKind.Audio => DecodeSound(name, file, budget),
                 AssetKind.Video => new VideoClip(name, file.Format, file.Bytes),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
@@ -45,6 +46,30 @@ static class AssetDecoder
         {
             throw new BundleLoadException(BundleError.Malformed, $"the {Describe(kind)} '{file.File}' cannot be read: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// The size its header claims is checked against the budget before any pixel is decoded; a picture
+    /// over the size any texture may have is left to the decoder, which says so.
+    /// </summary>
+    static Texture2D DecodeTexture(string name, AssetBytes file, DecodedBudget budget)
+    {
+        if (ImageHeader.TryRead(file.Bytes, out var header) && header.PixelCount <= TextureLimits.MaxPixels)
+            budget.CheckRoom(file.File, 4 * header.PixelCount);
+        var texture = Texture2D.Decode(file.Bytes, name);
+        budget.Spend(4L * texture.width * texture.height);
+        return texture;
+    }
+
+    /// <summary>A sound's length is known only as it decodes, so the decoder stops where the budget ends.</summary>
+    static AudioClip DecodeSound(string name, AssetBytes file, DecodedBudget budget)
+    {
+        long room = budget.Left / sizeof(float);
+        var clip = room < AudioDecoder.MaxSamples
+            ? AudioDecoder.Decode(name, file.Format, file.Bytes, room, () => budget.Refusal(file.File))
+            : AudioDecoder.Decode(name, file.Format, file.Bytes);
+        budget.Spend(sizeof(float) * (long)clip.samples * clip.channels);
+        return clip;
     }
 
     /// <summary>A material file is named after its asset unless it gives a name of its own.</summary>

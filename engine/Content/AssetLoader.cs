@@ -9,10 +9,11 @@ namespace Engine.Content;
 /// scene; any other file decoded by its kind (<see cref="AssetDecoder"/>). References in templates
 /// and material files resolve through the same loader, so everything shares one copy of each asset.
 /// What cannot be applied goes to the caller's problem list; the rest still loads. Use it on one
-/// thread.
+/// thread. The pictures and sounds decoded share one budget of memory, <paramref name="maxDecodedBytes"/>.
 /// </summary>
-public sealed class AssetLoader(IAssetSource source, ModelLimits modelLimits)
+public sealed class AssetLoader(IAssetSource source, ModelLimits modelLimits, long maxDecodedBytes = long.MaxValue)
 {
+    readonly DecodedBudget budget = new(maxDecodedBytes);
     readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     readonly HashSet<string> decoding = new(StringComparer.Ordinal);
 
@@ -32,7 +33,7 @@ public sealed class AssetLoader(IAssetSource source, ModelLimits modelLimits)
             throw new BundleLoadException(BundleError.Malformed, $"the asset '{name}' refers to itself");
         try
         {
-            asset = AssetDecoder.Decode(name, kind, source.ReadFile(name), modelLimits, r => Resolve(r, problems), problems);
+            asset = AssetDecoder.Decode(name, kind, source.ReadFile(name), modelLimits, budget, r => Resolve(r, problems), problems);
         }
         finally
         {

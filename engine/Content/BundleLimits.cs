@@ -16,6 +16,12 @@ public sealed record BundleLimits
     /// <summary>The largest single asset once unpacked.</summary>
     public long MaxAssetBytes { get; init; } = 128L * 1024 * 1024;
 
+    /// <summary>
+    /// The most memory the pictures and sounds of one bundle may decode to together, as much as an
+    /// interactable's scripts may hold.
+    /// </summary>
+    public long MaxDecodedBytes { get; init; } = 128L * 1024 * 1024;
+
     /// <summary>The most assets one bundle may list.</summary>
     public int MaxAssets { get; init; } = 10_000;
 

@@ -21,7 +21,7 @@ public sealed class ContentBundle : IAssetSource
         this.name = name;
         this.payload = payload;
         entries = payload.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
-        loader = new AssetLoader(this, limits.Models);
+        loader = new AssetLoader(this, limits.Models, limits.MaxDecodedBytes);
     }
 
     /// <summary>The file name the bundle came from, or "memory".</summary>

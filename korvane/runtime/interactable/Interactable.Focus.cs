@@ -20,6 +20,8 @@ public sealed partial class Interactable
             InteractableRaycaster._TargetGraphicRaycasters = cardTargets;
             InteractableRaycaster._TargetCamera = InteractableCamera;
         }
+        // A script may have locked the pointer for its own play; the feed and the next card need it back.
+        else Cursor.lockState = CursorLockMode.None;
         RaiseFocusChanged();
     }
 

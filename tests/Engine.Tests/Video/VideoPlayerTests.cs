@@ -29,13 +29,13 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
     }
 
     /// <summary>Steps frames of game time, giving the decoder a little real time per frame, until <paramref name="done"/>.</summary>
-    double RunUntil(Func<bool> done, double limitSeconds = 10)
+    double RunUntil(Func<bool> done, double limitSeconds = 10, int realMillisecondsPerFrame = 4)
     {
         double elapsed = 0;
         while (!done())
         {
             if (elapsed > limitSeconds) throw new TimeoutException($"not done after {limitSeconds} s of game time; events: {string.Join(", ", events)}");
-            Thread.Sleep(4);
+            Thread.Sleep(realMillisecondsPerFrame);
             host.Step();
             elapsed += host.FrameDelta;
         }
@@ -347,11 +347,13 @@ public sealed class VideoPlayerTests(TestClips clips) : IClassFixture<TestClips>
             Prepare(player);
             player.Play();
             float loudest = 0;
+            // The track must sound before the one-second clip ends; giving the decoder a frame's real time per frame
+            // keeps a busy machine from starving it of the time the clip allows.
             RunUntil(() =>
             {
                 foreach (var sample in device.LastOutput) loudest = MathF.Max(loudest, sample);
                 return loudest > 0.05f;
-            }, limitSeconds: 0.9);
+            }, limitSeconds: 0.9, realMillisecondsPerFrame: 16);
             Assert.True(speaker.isPlaying);
             player.Stop();
             Assert.False(speaker.isPlaying);

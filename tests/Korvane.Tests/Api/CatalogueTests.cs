@@ -54,6 +54,9 @@ public sealed class CatalogueTests : IDisposable
         { Key.NetworkTransform, "NetworkTransform", typeof(KorvaneNetworkTransform) },
         { Key.CapsuleCollider, "CapsuleCollider", typeof(KorvaneCapsuleCollider) },
         { Key.SplineContainer, "SplineContainer", typeof(KorvaneSplineContainer) },
+        { Key.NavMeshAgent, "NavMeshAgent", typeof(KorvaneNavMeshAgent) },
+        { Key.NavMeshSurface, "NavMeshSurface", typeof(KorvaneNavMeshSurface) },
+        { Key.NavMeshLink, "NavMeshLink", typeof(KorvaneNavMeshLink) },
         { Key.NetworkObject, "Network", typeof(KorvaneNetworkObject) },
         { Key.Skybox, "Skybox", typeof(KorvaneSkybox) },
     };

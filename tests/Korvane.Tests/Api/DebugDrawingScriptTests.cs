@@ -114,4 +114,17 @@ public sealed class DebugDrawingScriptTests : IDisposable
 
         Assert.Equal(expected, Cursor.lockState);
     }
+
+    [Fact]
+    public void A_card_that_loses_the_focus_gives_the_pointer_back()
+    {
+        var script = scene.Script(scene.Object("Locker", Vector3.zero), "function Run() _env:SetCursorLockMode(1) end");
+        scene.Show();
+        scene.Game.ChangeFocus(true);
+        Call(script, "Run");
+
+        scene.Game.ChangeFocus(false);
+
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+    }
 }
