@@ -60,12 +60,18 @@ public sealed class TokensWindowTests : IDisposable
         AssertChanged("watcher-tapped", "watcher-alone");
         Assert.True(OtherPlayersLabel("watcher-both") > 0, "the watcher shows no other player's token before the tap");
         Assert.Equal(0, OtherPlayersLabel("watcher-alone"));
-        // One game server ran the match, and it told the backend of each player that left it.
+        // One game server ran the match, and it told the backend of each player that left it. A card of the home
+        // feed may take a seat of its own before the link's page opens over it, so the seats are counted, not named.
         var server = backend.GameServers.For("samples/tokens");
         Assert.NotNull(server);
-        var leaves = backend.Requests.To("korvaneserver/leave").Select(leave => leave.BodyText).Order(StringComparer.Ordinal);
-        Assert.Equal([$"match_id={server.MatchId}&client_id=1", $"match_id={server.MatchId}&client_id=2"], leaves);
+        var joins = Seats(backend, "join");
+        Assert.True(joins.Length >= 2, "fewer than two players joined: " + string.Join(", ", joins));
+        Assert.All(joins, seat => Assert.StartsWith($"match_id={server.MatchId}&", seat));
+        Assert.Equal(joins, Seats(backend, "leave"));
     }
+
+    static string[] Seats(DevServer backend, string call) =>
+        backend.Requests.To("korvaneserver/" + call).Select(request => request.BodyText).Order(StringComparer.Ordinal).ToArray();
 
     RunningApp Start(DevServer backend, ChildFolders folders, string name, params string[] steps)
     {
