@@ -7,6 +7,12 @@ using Korvane.Runtime;
 using Korvane.Utilities;
 
 // The dedicated game server: one interactable, headless, as the server of one match.
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(GameServerOptions.Usage);
+    return 0;
+}
+
 GameServerOptions options;
 try
 {
