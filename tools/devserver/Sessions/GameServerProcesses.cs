@@ -151,6 +151,8 @@ public sealed partial class GameServerProcesses : IAsyncDisposable
 
     void OnExited(Running server, TaskCompletionSource<(ushort, uint)> listening)
     {
+        // The exit can be told before the last lines of its output are read, and those lines say why it ended.
+        server.WaitForOutput();
         // A server that ended is no longer handed out; the next request starts another.
         log($"[{server.InteractablePath}] The game server ended (exit code {server.ExitCode}).");
         if (server.Endpoint is { } endpoint && servers.For(server.InteractablePath) == endpoint)
@@ -195,6 +197,19 @@ public sealed partial class GameServerProcesses : IAsyncDisposable
                 {
                     return "unknown";
                 }
+            }
+        }
+
+        /// <summary>Returns once the ended process's output has all been read (at once when it was stopped and let go).</summary>
+        public void WaitForOutput()
+        {
+            try
+            {
+                process.WaitForExit();
+            }
+            catch (InvalidOperationException)
+            {
+                // Stopping let go of it already; what it said was read before.
             }
         }
 
