@@ -1,7 +1,3 @@
-using App.Tests.Feed;
-using Bundler.Launch;
-using TestSupport;
-
 namespace App.Tests.Samples;
 
 /// <summary>
@@ -10,30 +6,17 @@ namespace App.Tests.Samples;
 /// </summary>
 public sealed class ChaseCamWindowTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("chase-cam-window-").FullName;
-    readonly string shots = Path.Combine(AppContext.BaseDirectory, "chase-cam-window");
+    readonly SampleWindow window = new("chase-cam");
 
-    public ChaseCamWindowTests()
-    {
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
-        Directory.CreateDirectory(shots);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => window.Dispose();
 
     [Fact]
     public void A_tap_on_the_interactables_own_button_through_the_card_repaints_the_runner()
     {
-        string content = Pack();
-        string script = Path.Combine(folder, "steps.txt");
         // The button stands in the card's top-left, below the hub's tabs and its bookmark, clear of its other controls.
-        File.WriteAllLines(script,
-        [
+        var run = window.Run(
             "wait-live", "frames 20", $"screenshot {Shot("before")}",
-            "tap 0.25 0.25", "frames 10", $"screenshot {Shot("after")}",
-        ]);
-
-        var run = AppProcess.RunOnDisplay("--content-folder", content, "--drive", script);
+            "tap 0.25 0.25", "frames 10", $"screenshot {Shot("after")}");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var before = PngImage.Load(Shot("before"));
@@ -45,7 +28,7 @@ public sealed class ChaseCamWindowTests : IDisposable
         Assert.True(Blue(after) > 3000 && Orange(after) < 100, $"after the tap: {Orange(after)} orange and {Blue(after)} blue runner pixels");
     }
 
-    string Shot(string name) => Path.Combine(shots, name + ".png");
+    string Shot(string name) => window.Shot(name);
 
     static int Orange(PngImage image) => Count(image, Runner(image), (r, g, b) => r > 150 && g > 50 && g < 150 && b < 80);
 
@@ -64,19 +47,8 @@ public sealed class ChaseCamWindowTests : IDisposable
             for (int x = area.X0; x < area.X1; x++)
             {
                 uint p = image[x, y];
-                if (test(Channel(p, 24), Channel(p, 16), Channel(p, 8))) count++;
+                if (test(SampleWindow.Channel(p, 24), SampleWindow.Channel(p, 16), SampleWindow.Channel(p, 8))) count++;
             }
         return count;
-    }
-
-    static int Channel(uint rgba, int shift) => (int)((rgba >> shift) & 0xFF);
-
-    /// <summary>Packs the sample with the bundler.</summary>
-    string Pack()
-    {
-        string content = Path.Combine(folder, "content");
-        var packing = BundlerProcess.Pack(content, [Path.Combine(FeedWindowTests.RepositoryRoot(), "samples", "chase-cam")], ChildProgram.Path("tools/bundler", "Bundler.dll"));
-        Assert.True(packing.ExitCode == 0, $"packing the chase-cam sample failed:\n{packing.Errors}");
-        return content;
     }
 }
